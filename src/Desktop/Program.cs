@@ -1,0 +1,1 @@
+Console.WriteLine("Desktop program: pending.");

@@ -1,0 +1,2 @@
+Console.Error.WriteLine("pack: no subcommand yet");
+return 1;

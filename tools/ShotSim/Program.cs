@@ -1,0 +1,2 @@
+Console.Error.WriteLine("shotsim: not yet");
+return 1;
