@@ -1,0 +1,16 @@
+namespace Billiard.SimplePhysics.Base;
+
+/// <summary>What a listener learns of the other party of a contact.</summary>
+public readonly struct CollisionInfo
+{
+    public CollisionInfo(object? userObject, CollisionObject collisionObj)
+    {
+        UserObject = userObject;
+        CollisionObj = collisionObj;
+    }
+
+    /// <summary>The other party's registered listener, or null when it has none.</summary>
+    public object? UserObject { get; init; }
+
+    public CollisionObject CollisionObj { get; init; }
+}
