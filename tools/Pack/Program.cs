@@ -1,2 +1,3 @@
-Console.Error.WriteLine("pack: no subcommand yet");
-return 1;
+using Halden.Tools.Pack;
+
+return PackCli.Run(args, Console.Out, Console.Error);
