@@ -1,0 +1,15 @@
+namespace PalluxEngine;
+
+/// <summary>
+/// Holder of the one ambient engine state: scene graph, clock, input, application facts, resources and
+/// log listeners. <see cref="Reset"/> replaces it whole, which is how tests start from a fresh world.
+/// </summary>
+public static class Engine
+{
+    private static EngineState _state = new();
+
+    internal static EngineState State => Volatile.Read(ref _state);
+
+    /// <summary>Drops every scene object, task, listener and setting and starts over with defaults.</summary>
+    public static void Reset() => Volatile.Write(ref _state, new EngineState());
+}

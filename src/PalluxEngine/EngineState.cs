@@ -1,0 +1,19 @@
+using PalluxEngine.App;
+using PalluxEngine.Input;
+using PalluxEngine.Logging;
+using PalluxEngine.Resources;
+using PalluxEngine.Scene;
+using PalluxEngine.Timing;
+
+namespace PalluxEngine;
+
+internal sealed class EngineState
+{
+    public readonly LogState Log = new();
+    public readonly Clock Clock = new();
+    public readonly LayerTable Layers = new();
+    public readonly SceneGraph Scene = new();
+    public readonly InputState Input = new();
+    public readonly AppState App = new();
+    public readonly ResourceStore Resources = new();
+}

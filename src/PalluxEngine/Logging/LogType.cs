@@ -1,0 +1,11 @@
+namespace PalluxEngine.Logging;
+
+/// <summary>Kind of a log stream entry.</summary>
+public enum LogType
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}

@@ -1,0 +1,107 @@
+using PalluxEngine.Events;
+using PalluxEngine.Logging;
+using PalluxEngine.Tasks;
+
+namespace PalluxEngine.Scene;
+
+/// <summary>State of the ambient world's scene graph and the frame phases that walk it.</summary>
+internal sealed class SceneGraph
+{
+    public readonly List<SceneObject> Roots = [];
+
+    /// <summary>Every component in creation order; destroyed ones are dropped between frame phases.</summary>
+    public readonly List<SceneComponent> Components = [];
+
+    public readonly List<EngineObject> PendingDestroy = [];
+    public readonly Dictionary<string, Action> SceneBuilders = new(StringComparer.Ordinal);
+    public readonly FrameTaskScheduler Tasks = new();
+    public Action<string>? SceneLoaded;
+    public string ActiveScene = "Main";
+    public bool ComponentsDirty;
+    public FramePhase Phase = FramePhase.Idle;
+
+    public void RunFirstFrames()
+    {
+        Compact();
+        int count = Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            SceneComponent c = Components[i];
+            if (c.Started || !c.ActiveState || c.IsDestroyed) continue;
+            c.Started = true;
+            Invoke(c, static x => x.OnFirstFrame());
+        }
+    }
+
+    public void RunFrames(bool late)
+    {
+        int count = Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            SceneComponent c = Components[i];
+            if (!c.Started || !c.ActiveState || c.IsDestroyed) continue;
+            if (late) Invoke(c, static x => x.OnLateFrame());
+            else Invoke(c, static x => x.OnFrame());
+        }
+    }
+
+    public void Destroy(EngineObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        PendingDestroy.Add(obj);
+    }
+
+    public void RunPendingDestroys()
+    {
+        // Destroying may queue more (an OnDestroy that destroys something else); those go in this frame too.
+        for (int i = 0; i < PendingDestroy.Count; i++) PendingDestroy[i].Teardown();
+        PendingDestroy.Clear();
+        Compact();
+    }
+
+    public void LoadScene(string name)
+    {
+        foreach (SceneObject root in Roots.ToArray())
+            if (!root.KeepFlag) root.Teardown();
+        ActiveScene = name;
+        if (SceneBuilders.TryGetValue(name, out Action? build)) build();
+        AtomicHandlers.Read(ref SceneLoaded)?.Invoke(name);
+    }
+
+    public void Compact()
+    {
+        if (!ComponentsDirty) return;
+        ComponentsDirty = false;
+        Components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    public static void Invoke(SceneComponent c, Action<SceneComponent> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            LogStream.Exception(ex);
+        }
+    }
+
+    public static void RefreshActivation(SceneObject subtree)
+    {
+        foreach (SceneComponent c in subtree.ComponentList.ToArray()) RefreshActivation(c);
+        foreach (SceneObject child in subtree.ChildList.ToArray()) RefreshActivation(child);
+    }
+
+    public static void RefreshActivation(SceneComponent c)
+    {
+        if (c.IsDestroyed || c.TearingDown) return;
+        SceneObject owner = c.Owner;
+        bool want = c.Enabled && !owner.TearingDown && owner.ActiveInHierarchy;
+        if (want == c.ActiveState) return;
+        c.ActiveState = want;
+        if (want) Invoke(c, static x => x.OnActivated());
+        else Invoke(c, static x => x.OnDeactivated());
+    }
+}

@@ -1,0 +1,9 @@
+namespace PalluxEngine.Tasks;
+
+public enum FrameTaskState
+{
+    Running,
+    Completed,
+    Stopped,
+    Failed,
+}

@@ -1,0 +1,12 @@
+namespace PalluxEngine.Tasks;
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    ScaledTime,
+    UnscaledTime,
+    EndOfFrame,
+    Custom,
+    Task,
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using PalluxEngine.App;
+using PalluxEngine.Scene;
+
+namespace PalluxEngine.Timing;
+
+/// <summary>
+/// Drives the ambient world. One <see cref="Step"/> is one frame:
+/// time advances; the input fed for this frame becomes current; first-frame calls; frame calls;
+/// frame tasks (next frame, timed and custom waits); late-frame calls; end-of-frame tasks; deferred destroys.
+/// Tests call <see cref="Step"/> with the delta they want; the desktop program uses <see cref="Run"/>.
+/// </summary>
+public static class PlayerLoop
+{
+    /// <summary>Longest delta one real-time frame may report, so a stall does not become a jump.</summary>
+    public const float MaxRealDelta = 1f / 3f;
+
+    public static void Step(float deltaSeconds)
+    {
+        if (!(deltaSeconds >= 0f) || float.IsInfinity(deltaSeconds))
+            throw new ArgumentOutOfRangeException(nameof(deltaSeconds), deltaSeconds, "Frame delta must be finite and not negative.");
+        EngineState state = Engine.State;
+        SceneGraph scene = state.Scene;
+        if (scene.Phase != FramePhase.Idle) throw new InvalidOperationException("PlayerLoop.Step is not re-entrant.");
+        state.Clock.Advance(deltaSeconds);
+        state.Input.BeginFrame();
+        try
+        {
+            scene.Phase = FramePhase.FirstFrame;
+            scene.RunFirstFrames();
+            scene.Phase = FramePhase.Frame;
+            scene.RunFrames(late: false);
+            scene.Phase = FramePhase.Tasks;
+            scene.Tasks.RunPass(endOfFrame: false);
+            scene.Phase = FramePhase.LateFrame;
+            scene.RunFrames(late: true);
+            scene.Phase = FramePhase.EndOfFrame;
+            scene.Tasks.RunPass(endOfFrame: true);
+            scene.Phase = FramePhase.Destroy;
+            scene.RunPendingDestroys();
+        }
+        finally
+        {
+            scene.Phase = FramePhase.Idle;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of equal delta.</summary>
+    public static void Step(float deltaSeconds, int frames)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaSeconds);
+    }
+
+    /// <summary>
+    /// Runs frames in real time until the host says stop or a quit is requested, measuring each delta with a
+    /// stopwatch and sleeping off what is left of the frame budget when <paramref name="targetFrameRate"/> > 0.
+    /// </summary>
+    public static void Run(IFrameHost host, float targetFrameRate = 60f)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        double budget = targetFrameRate > 0f ? 1.0 / targetFrameRate : 0.0;
+        var clock = Stopwatch.StartNew();
+        double last = 0.0;
+        while (!AppInfo.IsQuitRequested && host.BeginFrame())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Min(now - last, MaxRealDelta);
+            last = now;
+            Step(dt);
+            host.EndFrame();
+            double spare = budget - (clock.Elapsed.TotalSeconds - now);
+            if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        }
+    }
+}
