@@ -1,0 +1,9 @@
+namespace PalluxEngine.Rendering;
+
+public enum MaterialPropertyKind
+{
+    Float,
+    Vector,
+    Color,
+    Texture,
+}

@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+
+namespace PalluxEngine.Rendering;
+
+/// <summary>
+/// The rendering state of the world: the backend that draws, the active render texture, the pool
+/// of temporary render textures and the shader folder. Headless it draws with the CPU rasteriser;
+/// a window backend replaces <see cref="Backend"/> when it opens. A fresh world
+/// (<see cref="Engine.Reset"/>) starts with a fresh render state.
+/// </summary>
+public sealed class RenderSystem
+{
+    public const int HeadlessScreenWidth = 1280;
+    public const int HeadlessScreenHeight = 720;
+
+    // Keyed by the engine's ambient state so that the render state lives and resets with the world.
+    private static readonly ConditionalWeakTable<object, RenderSystem> s_byWorld = new();
+
+    public RenderSystem(IRenderBackend backend, ShaderLibrary shaders)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(shaders);
+        Backend = backend;
+        Shaders = shaders;
+    }
+
+    /// <summary>The shader folder shipped next to the program: assets/shaders.</summary>
+    public static string DefaultShaderRoot => Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
+
+    /// <summary>The world's render system, created headless (a 1280 × 720 CPU screen) on first use.</summary>
+    public static RenderSystem Current
+    {
+        get => s_byWorld.GetValue(Engine.State, static _ => CreateHeadless());
+        set => s_byWorld.AddOrUpdate(Engine.State, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    public IRenderBackend Backend { get; set; }
+    public ShaderLibrary Shaders { get; }
+    public RenderTexturePool TemporaryTextures { get; } = new();
+
+    /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> reads; null reads the screen.</summary>
+    public RenderTexture? ActiveRenderTexture { get; set; }
+
+    public static RenderSystem CreateHeadless() =>
+        new(new CpuRenderBackend(HeadlessScreenWidth, HeadlessScreenHeight), new ShaderLibrary(DefaultShaderRoot));
+}
