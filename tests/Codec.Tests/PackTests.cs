@@ -1,0 +1,122 @@
+using System.Text.Json;
+using FileCodec.CodecFilter;
+using Halden.Tools.Pack;
+
+namespace Codec.Tests;
+
+public sealed class PackTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("pack-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string PathOf(string name) => Path.Combine(_folder, name);
+
+    private (int Code, string Out, string Error) Pack(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = PackCli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("66051", 100_000)]
+    [InlineData("66051", 0)]
+    [InlineData("3", 17)]
+    [InlineData("0", 50)]
+    public void EncodeThenDecodeGivesTheFileBackAndMatchesTheLibrary(string descriptor, int length)
+    {
+        byte[] content = TestData.Compressible(length);
+        File.WriteAllBytes(PathOf("in.bin"), content);
+
+        Assert.Equal(0, Pack("encode", "--descriptor", descriptor, PathOf("in.bin"), PathOf("enc.bin")).Code);
+        Assert.Equal(0, Pack("decode", PathOf("enc.bin"), PathOf("out.bin"), "--descriptor", descriptor).Code);
+
+        Assert.Equal(content, File.ReadAllBytes(PathOf("out.bin")));
+        CodecFactory.InitCodecDic();
+        var factory = new CodecFactory();
+        factory.ReverseEigenvalue(ulong.Parse(descriptor));
+        Assert.Equal(factory.Codec?.Encode((byte[])content.Clone()) ?? content, File.ReadAllBytes(PathOf("enc.bin")));
+        Assert.Equal(3, Directory.GetFiles(_folder).Length);
+    }
+
+    [Theory]
+    [InlineData("4", "编解码器特征值异常 id : 4 编解码器不存在")]
+    [InlineData("65539", "编解码器特征值异常 id : 0 编解码器不存在")]
+    public void AnUnknownCodecIdFailsWithTheFactoryMessage(string descriptor, string message)
+    {
+        File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);
+
+        var (code, _, error) = Pack("decode", "--descriptor", descriptor, PathOf("in.bin"), PathOf("out.bin"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(message, error);
+        Assert.False(File.Exists(PathOf("out.bin")));
+    }
+
+    [Theory]
+    [InlineData("1", "gzip data is damaged or truncated")]
+    [InlineData("3", "damaged input or wrong key")]
+    [InlineData("66051", "damaged input or wrong key")]
+    public void DamagedInputFailsAndLeavesTheOldOutputInPlace(string descriptor, string message)
+    {
+        File.WriteAllBytes(PathOf("in.bin"), TestData.Random(1001));
+        File.WriteAllText(PathOf("out.bin"), "previous");
+
+        var (code, _, error) = Pack("decode", "--descriptor", descriptor, PathOf("in.bin"), PathOf("out.bin"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(message, error);
+        Assert.Equal("previous", File.ReadAllText(PathOf("out.bin")));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+    }
+
+    [Fact]
+    public void SettingsFileSuppliesTheKeys()
+    {
+        byte[] content = TestData.Compressible(5000);
+        File.WriteAllBytes(PathOf("in.bin"), content);
+        File.WriteAllText(PathOf("keys.json"), JsonSerializer.Serialize(new { xorKey = 17, aesKeySentence = "a different key text of some length" }));
+
+        Assert.Equal(0, Pack("encode", "--descriptor", "66051", "--settings", PathOf("keys.json"), PathOf("in.bin"), PathOf("enc.bin")).Code);
+        var (code, _, error) = Pack("decode", "--descriptor", "66051", PathOf("enc.bin"), PathOf("out.bin"));
+        Assert.Equal(1, code);
+        Assert.Contains("wrong key", error);
+        Assert.Equal(0, Pack("decode", "--descriptor", "66051", "--settings", PathOf("keys.json"), PathOf("enc.bin"), PathOf("out.bin")).Code);
+        Assert.Equal(content, File.ReadAllBytes(PathOf("out.bin")));
+    }
+
+    [Fact]
+    public void Md5PrintsTheDigestOfAFileOrAText()
+    {
+        File.WriteAllText(PathOf("abc.txt"), "abc");
+
+        Assert.Equal((0, "900150983cd24fb0d6963f7d28e17f72" + Environment.NewLine, ""), Pack("md5", PathOf("abc.txt")));
+        Assert.Equal((0, "900150983cd24fb0d6963f7d28e17f72" + Environment.NewLine, ""), Pack("md5", "--text", "abc"));
+
+        var (code, _, error) = Pack("md5", PathOf("missing.txt"));
+        Assert.Equal(1, code);
+        Assert.Contains("md5file() fail, error:", error);
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("pack")]
+    [InlineData("encode", "in", "out")]
+    [InlineData("encode", "--descriptor", "abc", "in", "out")]
+    [InlineData("encode", "--descriptor", "-1", "in", "out")]
+    [InlineData("encode", "--descriptor", "18446744073709551616", "in", "out")]
+    [InlineData("decode", "--descriptor", "3", "in")]
+    [InlineData("decode", "--descriptor")]
+    [InlineData("decode", "--descriptor", "3", "--level", "9", "in", "out")]
+    [InlineData("md5")]
+    [InlineData("md5", "--text")]
+    public void BadArgumentsPrintUsage(params string[] args)
+    {
+        var (code, _, error) = Pack(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", error);
+    }
+}
