@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Numerics;
+using Billiard.SimplePhysics.FixedPoint;
+
+namespace Billiard.SimplePhysics.Tests;
+
+public class FixedNumberTests
+{
+    private const long One = 1L << 32;
+    private static FixedNumber Raw(long raw) => FixedNumber.FromRaw(raw);
+
+    // Operands spread over every magnitude, plus the values where rounding, wrapping and saturation turn.
+    private static long[] Operands(int seed, int count)
+    {
+        var random = new Random(seed);
+        long[] special = [0, 1, -1, 2, One, -One, One / 2, long.MaxValue, long.MinValue, long.MaxValue - 1,
+            long.MinValue + 1, 1L << 31, -(1L << 31), (1L << 31) - 1, 3, -3, 1L << 62, One * 3];
+        var values = new long[count];
+        special.CopyTo(values, 0);
+        for (int i = special.Length; i < count; i++)
+        {
+            int bits = random.Next(64);
+            long magnitude = random.NextInt64() >> (63 - bits);
+            values[i] = random.Next(2) == 0 ? magnitude : -magnitude;
+        }
+
+        return values;
+    }
+
+    public static TheoryData<string, long, long> Golden => new()
+    {
+        { "1 / 3", (Raw(One) / Raw(3 * One)).RawValue, 1431655765 },
+        { "-1 / 3", (Raw(-One) / Raw(3 * One)).RawValue, -1431655765 },
+        { "2 / 3 rounds up", (Raw(2 * One) / Raw(3 * One)).RawValue, 2863311531 },
+        { "-2 / 3 rounds away from zero", (Raw(-2 * One) / Raw(3 * One)).RawValue, -2863311531 },
+        { "raw 1 / 2 is a half, rounds up", (Raw(1) / Raw(2 * One)).RawValue, 1 },
+        { "raw -1 / 2 rounds away from zero", (Raw(-1) / Raw(2 * One)).RawValue, -1 },
+        { "Max / 0.5 saturates", (FixedNumber.MaxValue / Raw(One / 2)).RawValue, long.MaxValue },
+        { "Min / 0.5 saturates", (FixedNumber.MinValue / Raw(One / 2)).RawValue, long.MinValue },
+        { "Min / -1 saturates positive", (FixedNumber.MinValue / Raw(-One)).RawValue, long.MaxValue },
+        { "Min / 1 is Min", (FixedNumber.MinValue / FixedNumber.One).RawValue, long.MinValue },
+        { "One * One", (FixedNumber.One * FixedNumber.One).RawValue, One },
+        { "raw -1 * One", (Raw(-1) * FixedNumber.One).RawValue, -1 },
+        { "raw 1 * raw 1 floors", (Raw(1) * Raw(1)).RawValue, 0 },
+        { "raw -1 * raw 1 floors down", (Raw(-1) * Raw(1)).RawValue, -1 },
+        { "Max + raw 1 wraps", (FixedNumber.MaxValue + Raw(1)).RawValue, long.MinValue },
+        { "Min - raw 1 wraps", (FixedNumber.MinValue - Raw(1)).RawValue, long.MaxValue },
+        { "Max * 2 wraps", (FixedNumber.MaxValue * 2).RawValue, -2 },
+        { "-Min", (-FixedNumber.MinValue).RawValue, long.MaxValue },
+        { "Abs(Min)", FixedNumber.Abs(FixedNumber.MinValue).RawValue, long.MaxValue },
+        { "Abs(-3)", FixedNumber.Abs(-3).RawValue, 3 * One },
+        { "Sqrt(2)", FixedNumber.Sqrt(2).RawValue, 6074001000 },
+        { "Sqrt(raw 1)", FixedNumber.Sqrt(Raw(1)).RawValue, 65536 },
+        { "Sqrt(Max)", FixedNumber.Sqrt(FixedNumber.MaxValue).RawValue, 199032864766430 },
+        { "Sin(0)", FixedNumber.Sin(0).RawValue, 0 },
+        { "Sin(PiOver2)", FixedNumber.Sin(FixedNumber.PiOver2).RawValue, One },
+        { "Sin(-PiOver2)", FixedNumber.Sin(-FixedNumber.PiOver2).RawValue, -One },
+        { "Sin(Pi)", FixedNumber.Sin(FixedNumber.Pi).RawValue, 0 },
+        { "Cos(0)", FixedNumber.Cos(0).RawValue, One },
+        { "Cos(Pi)", FixedNumber.Cos(FixedNumber.Pi).RawValue, -One },
+        { "Atan2(0, 0)", FixedNumber.Atan2(0, 0).RawValue, 0 },
+        { "Atan2(1, 0)", FixedNumber.Atan2(1, 0).RawValue, 6746518852 },
+        { "Atan2(-1, 0)", FixedNumber.Atan2(-1, 0).RawValue, -6746518852 },
+        { "Acos(1)", FixedNumber.Acos(1).RawValue, 0 },
+        { "Acos(0)", FixedNumber.Acos(0).RawValue, 6746518852 },
+        { "Asin(0)", FixedNumber.Asin(0).RawValue, 0 },
+        { "Atan(0)", FixedNumber.Atan(0).RawValue, 0 },
+        { "Pow(5, 0)", FixedNumber.Pow(5, 0).RawValue, One },
+        { "Pow(0, 0)", FixedNumber.Pow(0, 0).RawValue, One },
+        { "Pow(-2, 0)", FixedNumber.Pow(-2, 0).RawValue, One },
+        { "Pow(0, 2)", FixedNumber.Pow(0, 2).RawValue, 0 },
+        { "Pow(One, -7)", FixedNumber.Pow(1, -7).RawValue, One },
+        { "Pow(2, 10)", FixedNumber.Pow(2, 10).RawValue, 1024 * One },
+        { "Pow(4, 0.5)", FixedNumber.Pow(4, Raw(One / 2)).RawValue, 2 * One },
+        { "Log2(8)", FixedNumber.Log2(8).RawValue, 3 * One },
+        { "Log2(raw 1)", FixedNumber.Log2(Raw(1)).RawValue, -32 * One },
+        { "Pow2(-3)", FixedNumber.Pow2(-3).RawValue, One / 8 },
+        { "Pow2(-32)", FixedNumber.Pow2(-32).RawValue, 1 },
+        { "Pow2(-34) underflows", FixedNumber.Pow2(-34).RawValue, 0 },
+        { "Pow2(30)", FixedNumber.Pow2(30).RawValue, 1L << 62 },
+        { "Pow2(31) saturates", FixedNumber.Pow2(31).RawValue, long.MaxValue },
+        { "int 7", ((FixedNumber)7).RawValue, 7 * One },
+        { "int -7", ((FixedNumber)(-7)).RawValue, -7 * One },
+        { "0.28 truncates", ((FixedNumber)0.28).RawValue, 1202590842 },
+        { "0.28m truncates", ((FixedNumber)0.28m).RawValue, 1202590842 },
+        { "-0.28 truncates toward zero", ((FixedNumber)(-0.28)).RawValue, -1202590842 },
+        { "Deg2Rad", FixedNumber.Deg2Rad.RawValue, 74961309 },
+        { "Rad2Deg", FixedNumber.Rad2Deg.RawValue, 246083501298 },
+        { "Pi", FixedNumber.Pi.RawValue, 13493037704 },
+        { "PiTimes2", FixedNumber.PiTimes2.RawValue, 26986075409 },
+        { "integer part of raw -1", (long)Raw(-1), -1 },
+        { "integer part of 2.5", (long)Raw(5 * One / 2), 2 },
+        { "integer part of -2.5", (long)Raw(-5 * One / 2), -3 },
+        { "Sign(-0.5)", FixedNumber.Sign(Raw(-One / 2)).RawValue, -One },
+        { "Sign(0)", FixedNumber.Sign(0).RawValue, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Golden))]
+    public void GoldenRawValues(string operation, long actual, long expected)
+    {
+        Assert.True(expected == actual, $"{operation}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void ArithmeticMatchesExactReferenceOnRandomOperands()
+    {
+        long[] left = Operands(11, 3000);
+        long[] right = Operands(12, 3000);
+        foreach (long a in left)
+        {
+            for (int j = 0; j < 40; j++)
+            {
+                long b = right[(int)((ulong)a % 2960) + j];
+                Assert.Equal(FixedReference.Wrap((BigInteger)a + b), (Raw(a) + Raw(b)).RawValue);
+                Assert.Equal(FixedReference.Wrap((BigInteger)a - b), (Raw(a) - Raw(b)).RawValue);
+                Assert.Equal(FixedReference.Multiply(a, b), (Raw(a) * Raw(b)).RawValue);
+                if (b != 0)
+                {
+                    long expected = FixedReference.Divide(a, b);
+                    long actual = (Raw(a) / Raw(b)).RawValue;
+                    Assert.True(expected == actual, $"{a} / {b}: expected {expected}, got {actual}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void SqrtMatchesExactReferenceOnRandomOperands()
+    {
+        foreach (long a in Operands(13, 20000))
+        {
+            long value = a == long.MinValue ? long.MaxValue : Math.Abs(a);
+            long expected = FixedReference.Sqrt(value);
+            long actual = FixedNumber.Sqrt(Raw(value)).RawValue;
+            Assert.True(expected == actual, $"Sqrt({value}): expected {expected}, got {actual}");
+        }
+    }
+
+    [Fact]
+    public void ShippedSineTableEqualsItsRule()
+    {
+        long[] table = SineTableRule.Generate();
+        // Angle raw i << 15 lies in the first quadrant and reads entry i unmirrored.
+        for (int i = 0; i < table.Length; i++)
+        {
+            long actual = FixedNumber.Sin(Raw((long)i << 15)).RawValue;
+            if (actual != table[i])
+            {
+                Assert.Fail($"entry {i}: shipped {actual}, rule {table[i]}");
+            }
+        }
+    }
+
+    [Fact]
+    public void SineOfAnyAngleFollowsTheReductionRule()
+    {
+        long[] table = SineTableRule.Generate();
+        foreach (long x in Operands(14, 20000))
+        {
+            Assert.Equal(ReferenceSine(table, x), FixedNumber.Sin(Raw(x)).RawValue);
+        }
+
+        for (long x = -3 * 26986075409; x < 3 * 26986075409; x += 104729)
+        {
+            Assert.Equal(ReferenceSine(table, x), FixedNumber.Sin(Raw(x)).RawValue);
+        }
+    }
+
+    // The reduction written out step by step on BigInteger: remainders by pi·2^k, k from 29 down to 1.
+    private static long ReferenceSine(long[] table, long angle)
+    {
+        BigInteger pi61 = BigInteger.Parse("7244019458077122842", CultureInfo.InvariantCulture);
+        BigInteger x = angle;
+        for (int i = 0; i <= 28; i++)
+        {
+            x = BigInteger.Remainder(x, pi61 >> i);
+        }
+
+        if (angle < 0)
+        {
+            x += 26986075409;
+        }
+
+        bool negative = x >= 13493037704;
+        while (x >= 13493037704)
+        {
+            x -= 13493037704;
+        }
+
+        bool mirror = x >= 6746518852;
+        if (mirror)
+        {
+            x -= 6746518852;
+        }
+
+        int index = (int)BigInteger.Min(x >> 15, 205886);
+        long entry = table[mirror ? 205886 - index : index];
+        return negative ? -entry : entry;
+    }
+
+    [Theory]
+    [InlineData(-40.0)]
+    [InlineData(-3.0)]
+    [InlineData(-0.1)]
+    [InlineData(0.0)]
+    [InlineData(1.0)]
+    [InlineData(4.0)]
+    [InlineData(100.0)]
+    public void CosineIsShiftedSine(double angle)
+    {
+        FixedNumber x = (FixedNumber)angle;
+        FixedNumber shifted = angle <= 0 ? x + FixedNumber.PiOver2 : x - Raw(20239556556);
+        Assert.Equal(FixedNumber.Sin(shifted), FixedNumber.Cos(x));
+        Assert.Equal(Math.Cos(angle), (double)FixedNumber.Cos(x), 4);
+    }
+
+    [Fact]
+    public void InverseFunctionsApproximateTheirDoubleCounterparts()
+    {
+        var random = new Random(15);
+        for (int i = 0; i < 2000; i++)
+        {
+            double z = (random.NextDouble() - 0.5) * Math.Pow(10, random.Next(-3, 5));
+            Assert.InRange((double)FixedNumber.Atan((FixedNumber)z) - Math.Atan(z), -1e-8, 1e-8);
+
+            double u = random.NextDouble() * 2 - 1;
+            Assert.Equal(Math.Acos(u), (double)FixedNumber.Acos((FixedNumber)u), 4);
+            // Asin goes through Atan2's 0.28 approximation, good to about 0.005 radians.
+            Assert.InRange((double)FixedNumber.Asin((FixedNumber)u) - Math.Asin(u), -0.0051, 0.0051);
+
+            double y = (random.NextDouble() - 0.5) * 100;
+            double x = (random.NextDouble() - 0.5) * 100;
+            double atan2 = (double)FixedNumber.Atan2((FixedNumber)y, (FixedNumber)x);
+            Assert.InRange(atan2 - Math.Atan2(y, x), -0.0051, 0.0051);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0.7853)]
+    [InlineData(1, -1, 2.3562)]
+    [InlineData(-1, -1, -2.3562)]
+    [InlineData(-1, 1, -0.7853)]
+    [InlineData(3, 1, 1.2490)]
+    [InlineData(-3, -1, -1.8925)]
+    [InlineData(0, -2, 3.1416)]
+    [InlineData(0, 2, 0)]
+    public void Atan2CoversEveryQuadrant(double y, double x, double expected)
+    {
+        Assert.InRange((double)FixedNumber.Atan2((FixedNumber)y, (FixedNumber)x) - expected, -0.0051, 0.0051);
+    }
+
+    [Theory]
+    [InlineData(40000, 1)]
+    [InlineData(-40000, 1)]
+    [InlineData(40000, -1)]
+    [InlineData(1, 0.0001)]
+    public void Atan2OfSteepRatioIsNearQuarterTurn(double y, double x)
+    {
+        // Up to |z| of about 46340 the square z·z does not wrap and the quarter-turn branch is accurate.
+        Assert.InRange((double)FixedNumber.Atan2((FixedNumber)y, (FixedNumber)x) - Math.Atan2(y, x), -1e-4, 1e-4);
+    }
+
+    [Fact]
+    public void PowerAndLogarithmApproximateDoubleOnes()
+    {
+        var random = new Random(16);
+        for (int i = 0; i < 2000; i++)
+        {
+            double b = random.NextDouble() * 50 + 0.0001;
+            double e = (random.NextDouble() - 0.5) * 6;
+            double expected = Math.Pow(b, e);
+            if (expected > 1e6 || expected < 1e-6)
+            {
+                continue;
+            }
+
+            double actual = (double)FixedNumber.Pow((FixedNumber)b, (FixedNumber)e);
+            Assert.InRange(actual, expected * (1 - 1e-7) - 5e-10, expected * (1 + 1e-7) + 5e-10);
+            FixedNumber fixedB = (FixedNumber)b;
+            // Each floored squaring loses a little; the logarithm stays below the true one by a few raws.
+            Assert.InRange((double)FixedNumber.Log2(fixedB) - Math.Log2((double)fixedB), -2e-8, 0);
+        }
+    }
+
+    [Fact]
+    public void AirResistanceFactorIsOneWithoutAirAndZeroWithFullAir()
+    {
+        FixedNumber delta = Raw(One / 64);
+        Assert.Equal(FixedNumber.One, FixedNumber.Pow(1 - FixedNumber.Zero, delta));
+        Assert.Equal(FixedNumber.Zero, FixedNumber.Pow(1 - FixedNumber.One, delta));
+        Assert.Equal(0.99984, (double)FixedNumber.Pow(1 - (FixedNumber)0.01, delta), 5);
+    }
+
+    public static TheoryData<string, Action> Failures => new()
+    {
+        { "x / 0", () => _ = FixedNumber.One / FixedNumber.Zero },
+        { "0 / 0", () => _ = FixedNumber.Zero / FixedNumber.Zero },
+        { "Pow(0, -1)", () => FixedNumber.Pow(0, -1) },
+        { "Sqrt(raw -1)", () => FixedNumber.Sqrt(Raw(-1)) },
+        { "Acos(2)", () => FixedNumber.Acos(2) },
+        { "Acos(-1 - raw 1)", () => FixedNumber.Acos(Raw(-One - 1)) },
+        { "Asin(1 + raw 1)", () => FixedNumber.Asin(Raw(One + 1)) },
+        { "Pow(-0.5, 2)", () => FixedNumber.Pow(Raw(-One / 2), 2) },
+        { "Log2(0)", () => FixedNumber.Log2(0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void InvalidArgumentsRaise(string operation, Action action)
+    {
+        Exception error = Record.Exception(action)!;
+        Assert.NotNull(error);
+        Type expected = operation.Contains('/') || operation.StartsWith("Pow(0")
+            ? typeof(DivideByZeroException)
+            : typeof(ArgumentOutOfRangeException);
+        Assert.IsType(expected, error);
+    }
+
+    [Theory]
+    [InlineData(1L << 32, "1")]
+    [InlineData(1L << 31, "0.5")]
+    [InlineData(-(1L << 31), "-0.5")]
+    [InlineData(0, "0")]
+    [InlineData(1, "0.0000000002")]
+    [InlineData(1431655765, "0.3333333333")]
+    [InlineData(-(3L << 32) - 1, "-3.0000000002")]
+    [InlineData(long.MaxValue, "2147483647.9999999998")]
+    [InlineData(long.MinValue, "-2147483648")]
+    public void TextFormHasAtMostTenFractionalDigits(long raw, string expected)
+    {
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(expected, Raw(raw).ToString());
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            Assert.Equal(expected.Replace('.', ','), Raw(raw).ToString());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void ComparisonsAndEqualityUseRawValues()
+    {
+        FixedNumber[] ordered = [FixedNumber.MinValue, -1, Raw(-1), 0, Raw(1), FixedNumber.One, FixedNumber.MaxValue];
+        for (int i = 0; i < ordered.Length; i++)
+        {
+            for (int j = 0; j < ordered.Length; j++)
+            {
+                Assert.Equal(i < j, ordered[i] < ordered[j]);
+                Assert.Equal(i <= j, ordered[i] <= ordered[j]);
+                Assert.Equal(i > j, ordered[i] > ordered[j]);
+                Assert.Equal(i >= j, ordered[i] >= ordered[j]);
+                Assert.Equal(i == j, ordered[i] == ordered[j]);
+                Assert.Equal(i != j, ordered[i] != ordered[j]);
+                Assert.Equal(Math.Sign(i.CompareTo(j)), Math.Sign(ordered[i].CompareTo(ordered[j])));
+            }
+        }
+    }
+}
