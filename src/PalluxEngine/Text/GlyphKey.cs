@@ -1,0 +1,3 @@
+namespace PalluxEngine.Text;
+
+internal readonly record struct GlyphKey(int Codepoint, int PixelSize, bool Bold);
