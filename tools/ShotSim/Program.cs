@@ -1,2 +1,82 @@
-Console.Error.WriteLine("shotsim: not yet");
-return 1;
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Halden.Tools.ShotSim;
+
+// shotsim [--hash] SCENARIO.json
+// Prints one trace line per world step call, or with --hash only the SHA-256 (lowercase hex) of the trace
+// text (UTF-8, every line ending in "\n"). Exit codes: 0 done, 1 bad command line, 2 unreadable scenario,
+// 3 arithmetic error inside a call.
+bool hashOnly = false;
+string? path = null;
+foreach (string arg in args)
+{
+    if (arg == "--hash")
+    {
+        hashOnly = true;
+    }
+    else if (path == null && !arg.StartsWith("--", StringComparison.Ordinal))
+    {
+        path = arg;
+    }
+    else
+    {
+        return Usage();
+    }
+}
+
+if (path == null)
+{
+    return Usage();
+}
+
+ShotRunner runner;
+try
+{
+    runner = new ShotRunner(Scenario.Parse(File.ReadAllText(path)));
+}
+catch (Exception ex) when (ex is ScenarioException or IOException or UnauthorizedAccessException or ArgumentException
+                               or NotSupportedException)
+{
+    Console.Error.WriteLine($"shotsim: cannot read scenario {path}: {ex.Message}");
+    return 2;
+}
+
+// The physics logs a point without a cushion area through Trace; keep it off the trace on stdout.
+Trace.Listeners.Add(new TextWriterTraceListener(Console.Error));
+
+using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
+using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+try
+{
+    runner.Run(line =>
+    {
+        if (hashOnly)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        else
+        {
+            stdout.WriteLine(line);
+        }
+    });
+}
+catch (StepFailedException ex)
+{
+    stdout.Flush();
+    Console.Error.WriteLine("shotsim: " + ex.Message);
+    return 3;
+}
+
+if (hashOnly)
+{
+    stdout.WriteLine(Convert.ToHexStringLower(hash.GetHashAndReset()));
+}
+
+return 0;
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: shotsim [--hash] SCENARIO.json");
+    return 1;
+}

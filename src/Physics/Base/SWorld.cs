@@ -1,0 +1,545 @@
+using Billiard.SimplePhysics.FixedPoint;
+
+namespace Billiard.SimplePhysics.Base;
+
+/// <summary>
+/// One table: balls, cushion segments, cloth constants and contact listeners. Every fixed step integrates
+/// the balls, resolves ball pairs, then checks cushions and commits each ball, always in ascending
+/// <see cref="Id"/> order so that equal calls give bit-identical tables on every device.
+/// </summary>
+/// <remarks>
+/// Set-up order: <see cref="AddWall"/> each segment clockwise round the table, <see cref="InitEdgeCollider"/>
+/// once, the border setters, then <see cref="AddRigidbody"/> and the listeners. An awake ball stepped before
+/// <see cref="InitEdgeCollider"/> has no cushion index to search: its cushion check is skipped.
+/// </remarks>
+public class SWorld
+{
+    private static readonly object lockObj = new();
+
+    private List<SRigidbody> _bodys;
+    private readonly SRigidbodyComparer _sRigidbodyComparer;
+    private List<EdgeCollider> _edges;
+    private readonly CollisionCallbackMgr _collisionMgr;
+    private EdgeColliderUtility? _edgeColliderUtility;
+    private FixedNumber lastUpateTime;
+    private FixedNumber _tableFriction;
+    private FixedNumber _ballSpinFriction;
+    private readonly FixedNumber _edgeMinK;
+    private readonly FixedNumber _edgeMaxK;
+    private readonly FixedNumber _gearK;
+    private readonly FixedNumber _two;
+    private EdgeColliderInfo _edgeColliderInfo;
+
+    public SWorld()
+    {
+        _bodys = [];
+        _sRigidbodyComparer = new SRigidbodyComparer();
+        _edges = [];
+        _collisionMgr = new CollisionCallbackMgr();
+        lastUpateTime = FixedNumber.Zero;
+        _tableFriction = FixedNumber.One;
+        _ballSpinFriction = FixedNumber.One;
+        Gravity = FixedNumber.FromRaw(42949672960);
+        _edgeMinK = FixedNumber.FromRaw(214748365);
+        _edgeMaxK = FixedNumber.FromRaw(1717986918);
+        _gearK = FixedNumber.FromRaw(3100966387);
+        _two = 2;
+        _edgeColliderInfo = new EdgeColliderInfo();
+    }
+
+    /// <summary>Gravity, table units per time unit squared.</summary>
+    public FixedNumber Gravity { get; set; }
+
+    /// <summary>The wall list itself, in the order added.</summary>
+    public List<EdgeCollider> Edges => _edges;
+
+    /// <summary>The balls, sorted by ascending identifier.</summary>
+    public IReadOnlyList<SRigidbody> Bodys => _bodys;
+
+    /// <summary>Time received by <see cref="Step"/> but not yet simulated.</summary>
+    public FixedNumber PendingTime => lastUpateTime;
+
+    /// <summary>Adds the ball unless this very object is already in the world, and re-sorts by identifier.</summary>
+    public void AddRigidbody(SRigidbody body)
+    {
+        if (_bodys.Contains(body))
+        {
+            return;
+        }
+
+        _bodys.Add(body);
+        _bodys.Sort(_sRigidbodyComparer);
+    }
+
+    public void RemoveRigidbody(SRigidbody body)
+    {
+        if (_bodys.Remove(body))
+        {
+            _bodys.Sort(_sRigidbodyComparer);
+        }
+    }
+
+    /// <summary>Appends a segment; duplicates are not checked.</summary>
+    public void AddWall(EdgeCollider edge) => _edges.Add(edge);
+
+    public void ClearWall() => _edges.Clear();
+
+    public void SetTableFriction(FixedNumber friction) => _tableFriction = friction;
+
+    /// <summary>Scales the side-spin throw between balls; 0 or less switches it off.</summary>
+    public void SetBallSpinFriction(FixedNumber friction) => _ballSpinFriction = friction;
+
+    public void SetTableBorderRestitution(FixedNumber restitution)
+    {
+        for (int i = 0; i < _edges.Count; i++)
+        {
+            _edges[i].Restitution = restitution;
+        }
+    }
+
+    public void SetTableBorderFriction(FixedNumber val)
+    {
+        for (int i = 0; i < _edges.Count; i++)
+        {
+            _edges[i].Friction = val;
+        }
+    }
+
+    /// <summary>
+    /// Builds the cushion index for a table of x range <paramref name="width"/> and y range
+    /// <paramref name="height"/>. Shrinks the walls in place by <paramref name="radius"/>, so call it once,
+    /// after the walls are added.
+    /// </summary>
+    public void InitEdgeCollider(Point2D width, Point2D height, FixedNumber radius)
+    {
+        _edgeColliderUtility = new EdgeColliderUtility();
+        _edgeColliderUtility.SetNoColliderArea(width, height, radius);
+        _edgeColliderUtility.InitColliderEdge(_edges, radius);
+    }
+
+    public void RegisterCollisionCallbackListener(CollisionObject col, CollisionCallback cb) =>
+        _collisionMgr.RegisterCollisionCallbackListener(col, cb);
+
+    public void UnRegisterCollisionCallbackListener(CollisionObject col) =>
+        _collisionMgr.UnRegisterCollisionCallbackListener(col);
+
+    /// <summary>
+    /// Adds <paramref name="stepTime"/> to the pending time and runs as many whole fixed steps of
+    /// <paramref name="fixStepTime"/> as it covers, keeping the rest pending. Holds one process-wide,
+    /// re-entrant lock for the whole run, callbacks included. A step that fails leaves the pending time
+    /// with stepTime added and nothing taken off.
+    /// </summary>
+    public void Step(FixedNumber stepTime, FixedNumber fixStepTime)
+    {
+        lock (lockObj)
+        {
+            lastUpateTime += stepTime;
+            FixedNumber r = lastUpateTime / fixStepTime;
+            int n = (int)(r.RawValue >> 32);
+            if (n >= 1)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    StepSimulation(fixStepTime);
+                }
+
+                lastUpateTime -= FixedNumber.FromRaw(r.RawValue & ~0xFFFFFFFFL) * fixStepTime;
+            }
+        }
+    }
+
+    /// <summary>Runs exactly one fixed step, without the lock and without touching the pending time.</summary>
+    public void FastStep(FixedNumber fixStepTime) => StepSimulation(fixStepTime);
+
+    /// <summary>Drops the balls and the walls; the world is finished after this.</summary>
+    public void Clear()
+    {
+        _bodys.Clear();
+        _edges.Clear();
+        _bodys = [];
+        _edges = [];
+    }
+
+    private void StepSimulation(FixedNumber dt)
+    {
+        FixedNumber gravity = Gravity;
+        for (int i = 0; i < _bodys.Count; i++)
+        {
+            _bodys[i].Update(dt, gravity, _tableFriction);
+        }
+
+        // a's flag is sampled once per inner loop, b's at every pair: a ball woken earlier in the same inner
+        // loop still counts as asleep there. The bounds are re-read because callbacks may change the list.
+        for (int i = 0; i < _bodys.Count - 1; i++)
+        {
+            SRigidbody a = _bodys[i];
+            bool aSleep = a.Sleep;
+            for (int j = i + 1; j < _bodys.Count; j++)
+            {
+                SRigidbody b = _bodys[j];
+                if (aSleep)
+                {
+                    if (b.Sleep)
+                    {
+                        SleepAndSleep(a, b);
+                    }
+                    else
+                    {
+                        ColliderRunAndSleep(b, a, dt);
+                    }
+                }
+                else if (b.Sleep)
+                {
+                    ColliderRunAndSleep(a, b, dt);
+                }
+                else
+                {
+                    ColliderRunRun(a, b, dt);
+                }
+            }
+        }
+
+        for (int i = 0; i < _bodys.Count; i++)
+        {
+            SRigidbody body = _bodys[i];
+            if (!body.Sleep)
+            {
+                CheckEdge(body);
+            }
+
+            body.SynchronizeMotionState();
+        }
+    }
+
+    private void CheckEdge(SRigidbody body)
+    {
+        _edgeColliderInfo.HasValue = false;
+        if (_edgeColliderUtility == null)
+        {
+            return;
+        }
+
+        if (_edgeColliderUtility.GetColliderInfo(body.UpdatePosition, body.Velocity, ref _edgeColliderInfo)
+            && _edgeColliderInfo.HasValue)
+        {
+            EdgeColliderHandle(_edgeColliderInfo, body);
+        }
+    }
+
+    /// <summary>Pushes two sleeping balls apart when they overlap by more than _edgeMinK; no wake-up, no callback.</summary>
+    private void SleepAndSleep(SRigidbody a, SRigidbody b)
+    {
+        if (a.LastIsSleep && b.LastIsSleep)
+        {
+            return;
+        }
+
+        Point2D pa = a.UpdatePosition;
+        Point2D pb = b.UpdatePosition;
+        var d = new Point2D(pa.X - pb.X, pa.Y - pb.Y);
+        FixedNumber dist = d.Magnitude();
+        FixedNumber rsum = a.Radius + b.Radius;
+        if (dist >= rsum - _edgeMinK)
+        {
+            return;
+        }
+
+        FixedNumber push = (rsum - dist) / _two;
+        if (push <= FixedNumber.Zero)
+        {
+            return;
+        }
+
+        Point2D u = d.Normalize;
+        a.UpdatePosition = new Point2D(pa.X + u.X * push, pa.Y + u.Y * push);
+        b.UpdatePosition = new Point2D(pb.X - u.X * push, pb.Y - u.Y * push);
+    }
+
+    /// <summary>A swept test, so that a fast ball cannot pass through a resting one within a step.</summary>
+    private void ColliderRunAndSleep(SRigidbody active, SRigidbody sleep, FixedNumber dt)
+    {
+        Point2D activeFrom = active.Position;
+        Point2D activeTo = active.UpdatePosition;
+        Point2D target = sleep.UpdatePosition;
+
+        var dir = new Point2D(activeTo.X - activeFrom.X, activeTo.Y - activeFrom.Y);
+        if (dir.SqrMagnitude <= FixedNumber.Zero)
+        {
+            dir = active.Velocity;
+        }
+
+        dir.Normalized();
+        var rel = new Point2D(target.X - activeTo.X, target.Y - activeTo.Y);
+        FixedNumber rsum = active.Radius + sleep.Radius;
+        Point2D p;
+        if (Point2D.Dot(dir, rel) < FixedNumber.Zero)
+        {
+            var rel0 = new Point2D(target.X - activeFrom.X, target.Y - activeFrom.Y);
+            if (Point2D.Dot(dir, rel0) <= FixedNumber.Zero)
+            {
+                return;
+            }
+
+            FixedNumber dist = MathUtility.GetDistanceBetweenPointAndDirect(dir, rel0);
+            if (dist >= rsum)
+            {
+                return;
+            }
+
+            p = MathUtility.GetCollidePointByCircleAndLine(dist, activeFrom, target, rsum, dir);
+        }
+        else
+        {
+            if (!MathUtility.ProjectionCollisionDetection(activeTo, target, rsum))
+            {
+                return;
+            }
+
+            if (rel.SqrMagnitude > rsum * rsum)
+            {
+                return;
+            }
+
+            if (dir.SqrMagnitude == FixedNumber.Zero)
+            {
+                dir = rel.Normalize;
+            }
+
+            FixedNumber dist = MathUtility.GetDistanceBetweenPointAndDirect(dir, rel);
+            p = MathUtility.GetCollidePointByCircleAndLine(dist, activeTo, target, rsum, dir);
+        }
+
+        active.UpdatePosition = p;
+        var contact = new Point2D((target.X + p.X) / _two, (target.Y + p.Y) / _two);
+        ColliderHandle(active, sleep, contact);
+    }
+
+    /// <summary>An end-of-step overlap test: the slower ball (a, at equal speeds) is put back along the line of centres.</summary>
+    private void ColliderRunRun(SRigidbody a, SRigidbody b, FixedNumber dt)
+    {
+        Point2D pa = a.UpdatePosition;
+        Point2D pb = b.UpdatePosition;
+        var d = new Point2D(pa.X - pb.X, pa.Y - pb.Y);
+        FixedNumber dist = d.Magnitude();
+        FixedNumber rsum = a.Radius + b.Radius;
+        if (dist > rsum)
+        {
+            return;
+        }
+
+        FixedNumber overlap = rsum - dist;
+        if (overlap > FixedNumber.Zero)
+        {
+            Point2D u = d.Normalize;
+            if (a.Velocity.SqrMagnitude > b.Velocity.SqrMagnitude)
+            {
+                pb = new Point2D(pb.X - u.X * overlap, pb.Y - u.Y * overlap);
+                b.UpdatePosition = pb;
+            }
+            else
+            {
+                pa = new Point2D(pa.X + u.X * overlap, pa.Y + u.Y * overlap);
+                a.UpdatePosition = pa;
+            }
+        }
+
+        var contact = new Point2D((pa.X + pb.X) / _two, (pa.Y + pb.Y) / _two);
+        ColliderHandle(a, b, contact);
+    }
+
+    /// <summary>
+    /// Exchanges momentum along the line of centres (only a's restitution counts, and no approach test is
+    /// made), applies the gear effect, wakes a ball left moving or spinning and raises the callbacks.
+    /// </summary>
+    private void ColliderHandle(SRigidbody a, SRigidbody b, Point2D point)
+    {
+        Point2D pa = a.UpdatePosition;
+        Point2D pb = b.UpdatePosition;
+        Point2D n = new Point2D(pb.X - pa.X, pb.Y - pa.Y).Normalize;
+        FixedNumber va = Point2D.Dot(a.Velocity, n);
+        FixedNumber vb = Point2D.Dot(b.Velocity, n);
+        FixedNumber j = (FixedNumber.One + a.Restitution) * (va - vb) / (a.InverseMass + b.InverseMass);
+        var impulse = new Point2D(n.X * j, n.Y * j);
+        FixedNumber aInv = a.InverseMass;
+        FixedNumber bInv = b.InverseMass;
+        a.Velocity = new Point2D(a.Velocity.X - impulse.X * aInv, a.Velocity.Y - impulse.Y * aInv);
+        b.Velocity = new Point2D(b.Velocity.X + impulse.X * bInv, b.Velocity.Y + impulse.Y * bInv);
+
+        ColliderGearEffect(a, b, n, point);
+
+        WakeIfMoving(a);
+        WakeIfMoving(b);
+
+        _collisionMgr.CollisionPair(new ContactPair(point, a, b));
+    }
+
+    private static void WakeIfMoving(SRigidbody body)
+    {
+        if (body.Velocity.SqrMagnitude > FixedNumber.Zero)
+        {
+            body.Sleep = false;
+            return;
+        }
+
+        Point3D w = body.AngularVelocity;
+        if (Point3D.Dot(w, w) > FixedNumber.Zero)
+        {
+            body.Sleep = false;
+        }
+    }
+
+    /// <summary>
+    /// Two balls rubbing at the contact pass side spin to each other; a ball left spinning beyond the limit
+    /// has its path bent by the throw rule.
+    /// </summary>
+    private void ColliderGearEffect(SRigidbody a, SRigidbody b, Point2D dir, Point2D collPoint)
+    {
+        var rv = new Point2D(b.Velocity.X - a.Velocity.X, b.Velocity.Y - a.Velocity.Y);
+        if (rv.SqrMagnitude <= FixedNumber.One)
+        {
+            return;
+        }
+
+        FixedNumber t = Point2D.Dot(rv, new Point2D(-dir.Y, dir.X)) / a.Radius;
+        FixedNumber cap = _gearK * a.Friction * Gravity / a.Radius;
+        FixedNumber absT = FixedNumber.Abs(t);
+        FixedNumber m = absT <= cap ? absT : cap;
+        FixedNumber delta = FixedNumber.Sign(t) * m;
+        FixedNumber limit = cap + m;
+
+        Point3D wa = a.AngularVelocity;
+        FixedNumber spinA = wa.Y - delta;
+        if (FixedNumber.Abs(spinA) <= limit)
+        {
+            wa.Y = spinA;
+            a.AngularVelocity = wa;
+        }
+
+        Point3D wb = b.AngularVelocity;
+        FixedNumber spinB = wb.Y - delta;
+        if (FixedNumber.Abs(spinB) <= limit)
+        {
+            wb.Y = spinB;
+            b.AngularVelocity = wb;
+        }
+
+        if (FixedNumber.Abs(a.AngularVelocity.Y) > limit)
+        {
+            SpinBallEffect(a, collPoint);
+        }
+
+        if (FixedNumber.Abs(b.AngularVelocity.Y) > limit)
+        {
+            SpinBallEffect(b, collPoint);
+        }
+    }
+
+    /// <summary>Side spin bends the ball's path along the tangent at the contact point.</summary>
+    private void SpinBallEffect(SRigidbody body, Point2D collPoint)
+    {
+        if (_ballSpinFriction <= FixedNumber.Zero)
+        {
+            return;
+        }
+
+        Point2D pos = body.UpdatePosition;
+        Point2D c = new Point2D(collPoint.X - pos.X, collPoint.Y - pos.Y).Normalize;
+        var tv = new Point2D(-c.Y, c.X);
+        FixedNumber cap = _gearK * Gravity * _ballSpinFriction;
+
+        Point3D w = body.AngularVelocity;
+        FixedNumber s = w.Y * body.Restitution;
+        FixedNumber absS = FixedNumber.Abs(s);
+        FixedNumber k = (absS < cap ? absS : cap) * body.Radius;
+        FixedNumber sign = FixedNumber.Sign(s);
+        FixedNumber spin = sign * (absS - k);
+
+        Point2D v = body.Velocity;
+        FixedNumber sp = v.Magnitude();
+        FixedNumber kk = sp < k ? sp : k;
+        body.Velocity = new Point2D(v.X + tv.X * sign * kk, v.Y + tv.Y * sign * kk);
+
+        w.Y = spin;
+        body.AngularVelocity = w;
+    }
+
+    /// <summary>
+    /// Puts the ball on the cushion, reflects its velocity scaled by the cushion's restitution, re-aims the
+    /// rolling spin, turns side spin into speed along the cushion and raises the callbacks.
+    /// </summary>
+    private void EdgeColliderHandle(EdgeColliderInfo collider, SRigidbody body)
+    {
+        EdgeCollider e = collider.Edge!;
+        body.UpdatePosition = collider.ColliderPoint;
+        FixedNumber restitution = e.Restitution;
+        Point2D normal = e.Normal;
+        if (body.Velocity.Magnitude() > FixedNumber.Zero)
+        {
+            body.Velocity = Point2D.Reflect(body.Velocity * restitution, normal);
+        }
+
+        ColliderAngularChange(body, restitution);
+
+        Point3D w = body.AngularVelocity;
+        FixedNumber wy = w.Y;
+        FixedNumber friction = e.Friction;
+        if (FixedNumber.Abs(wy) > FixedNumber.Zero && friction > FixedNumber.Zero)
+        {
+            FixedNumber s = wy * restitution;
+            FixedNumber r = body.Radius;
+            Point2D v = body.Velocity;
+            FixedNumber along = FixedNumber.Abs(s * FixedNumber.Cos(Point2D.Radian(v, normal)));
+            FixedNumber c = Point2D.Dot(v, normal);
+            FixedNumber gf = Gravity * friction;
+            FixedNumber k = MathUtility.Clamp(c / gf, _edgeMinK, FixedNumber.One);
+            FixedNumber limit = gf * (k * _edgeMaxK) / r;
+            FixedNumber m = along > limit ? limit : along;
+            FixedNumber sign = FixedNumber.Sign(s);
+            body.Velocity = new Point2D(v.X + normal.Y * m * r * sign, v.Y + -normal.X * m * r * sign);
+            w.Y = s - sign * m;
+            body.AngularVelocity = w;
+        }
+
+        _collisionMgr.CollisionPair(new ContactPair(collider.ColliderPoint, body, e));
+    }
+
+    /// <summary>
+    /// After a bank the rolling spin's surface speed, reduced by the cushion, becomes rolling along the new
+    /// path; any part beyond the ball's speed keeps its old direction.
+    /// </summary>
+    private static void ColliderAngularChange(SRigidbody body, FixedNumber restitution)
+    {
+        Point3D omega = body.AngularVelocity;
+        var w = new Point2D(omega.X, omega.Z);
+        FixedNumber r = body.Radius;
+        Point2D velocity = body.Velocity;
+        FixedNumber v = velocity.Magnitude();
+        FixedNumber s = w.Magnitude() * r * restitution;
+        if (v <= FixedNumber.Zero || s <= FixedNumber.Zero)
+        {
+            return;
+        }
+
+        FixedNumber d = s - v;
+        Point2D u = velocity.Normalize;
+        if (d > FixedNumber.Zero)
+        {
+            Point2D wn = w.Normalize;
+            omega.X = wn.X * d / r + u.Y * v / r;
+            omega.Z = wn.Y * d / r + -u.X * v / r;
+        }
+        else
+        {
+            omega.X = u.Y * s / r;
+            omega.Z = -u.X * s / r;
+        }
+
+        body.AngularVelocity = omega;
+    }
+
+    /// <summary>Orders bodies by ascending identifier value.</summary>
+    private sealed class SRigidbodyComparer : IComparer<SRigidbody>
+    {
+        public int Compare(SRigidbody? x, SRigidbody? y) => x!.Id.Value.CompareTo(y!.Id.Value);
+    }
+}
