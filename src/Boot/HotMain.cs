@@ -1,0 +1,11 @@
+namespace Halden.Boot;
+
+/// <summary>The boot entry.</summary>
+public static class HotMain
+{
+    /// <summary>Packaged resource folder of the boot's own assets.</summary>
+    public const string RuntimeFolder = "Resources/HybridCLR-Runtime";
+
+    /// <summary>Folder name of the writable root and of the packaged root.</summary>
+    public const string RootFolder = "HybridCLR";
+}
