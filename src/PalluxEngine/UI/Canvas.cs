@@ -1,0 +1,188 @@
+using System.Numerics;
+using PalluxEngine.Rendering;
+using PalluxEngine.Scene;
+
+namespace PalluxEngine.UI;
+
+/// <summary>
+/// The root of a UI tree. It sizes and places its own rectangle for its render mode (and the scale factor of a
+/// <see cref="CanvasScaler"/> on the same object), lays out the rectangles below it and produces their draw
+/// commands in hierarchy order. Canvases draw in <see cref="SortOrder"/> order, ties in hierarchy order.
+/// A canvas below another canvas draws as part of it.
+/// </summary>
+public sealed class Canvas : SceneComponent
+{
+    private const int MaxRebuildPasses = 3;
+    private readonly List<Graphic> _graphics = [];
+    private readonly List<Rect?> _clips = [];
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
+
+    /// <summary>The camera of a camera or world-space canvas: it draws the canvas and converts pointer positions.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    public int SortOrder { get; set; }
+
+    /// <summary>Distance in front of the camera of a camera canvas.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>Snap graphics' rectangles to screen pixels (overlay canvases).</summary>
+    public bool PixelPerfect { get; set; }
+
+    /// <summary>Screen pixels per canvas unit, from the scaler; 1 for world-space canvases.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    public RectTransform RectTransform => RectTransform.Of(Owner);
+
+    public bool IsRootCanvas => RootOf(Owner.Parent) is null;
+
+    /// <summary>The camera that pointer positions on this canvas go through; null for overlay canvases.</summary>
+    public Camera? EventCamera =>
+        RenderMode != CanvasRenderMode.Overlay && WorldCamera.IsAlive() ? WorldCamera : null;
+
+    public override void OnCreate()
+    {
+        RectTransform.Of(Owner);
+        UpdateLayout();
+    }
+
+    /// <summary>The topmost canvas at or above <paramref name="obj"/>, or null.</summary>
+    public static Canvas? RootOf(SceneObject? obj)
+    {
+        Canvas? root = null;
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            Canvas? canvas = o.Get<Canvas>();
+            if (canvas is not null) root = canvas;
+        }
+        return root;
+    }
+
+    /// <summary>Every active root canvas, by sort order, ties in hierarchy order.</summary>
+    public static void CollectInDrawOrder(List<Canvas> canvases)
+    {
+        canvases.Clear();
+        World.FindAll(canvases);
+        canvases.RemoveAll(static c => !c.IsActiveAndEnabled || !c.IsRootCanvas);
+        // Insertion sort keeps hierarchy order among equal sort orders.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas item = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > item.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = item;
+        }
+    }
+
+    /// <summary>Sizes and places the canvas for its render mode and lays out every rectangle below it.</summary>
+    public void UpdateLayout()
+    {
+        RectTransform rect = RectTransform;
+        CanvasScaler? scaler = Owner.Get<CanvasScaler>();
+        Camera? camera = WorldCamera.IsAlive() ? WorldCamera : null;
+        switch (RenderMode)
+        {
+            case CanvasRenderMode.WorldSpace:
+                ScaleFactor = 1f;
+                break;
+            case CanvasRenderMode.Camera when camera is not null:
+            {
+                var pixels = new Vector2(camera.PixelWidth, camera.PixelHeight);
+                float scale = scaler?.ComputeScaleFactor(pixels) ?? 1f;
+                ScaleFactor = scale;
+                FillScreen(rect, pixels / scale);
+                Matrix4x4.Decompose(camera.Owner.WorldMatrix, out _, out Quaternion rotation, out Vector3 position);
+                float worldPerUnit = scale * 2f * camera.OrthographicSize / pixels.Y;
+                Owner.LocalScale = new Vector3(worldPerUnit);
+                Owner.LocalRotation = rotation;
+                rect.Position = position + Vector3.Transform(Vector3.UnitZ, rotation) * PlaneDistance;
+                break;
+            }
+            default:
+            {
+                IRenderBackend backend = RenderSystem.Current.Backend;
+                var screen = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
+                float scale = scaler?.ComputeScaleFactor(screen) ?? 1f;
+                ScaleFactor = scale;
+                FillScreen(rect, screen / scale);
+                Owner.LocalScale = new Vector3(scale);
+                Owner.LocalRotation = Quaternion.Identity;
+                rect.Position = new Vector3(screen * 0.5f, 0f);
+                break;
+            }
+        }
+        rect.ApplyTree();
+    }
+
+    /// <summary>The active graphics below the canvas in draw order, with their clip rectangles (world space).</summary>
+    public void CollectGraphics(List<Graphic> graphics, List<Rect?>? clips = null)
+    {
+        graphics.Clear();
+        clips?.Clear();
+        if (!Owner.ActiveInHierarchy) return;
+        Collect(Owner, null, graphics, clips);
+    }
+
+    /// <summary>
+    /// Brings the canvas up to date and appends a command for every graphic that shows, in draw order.
+    /// </summary>
+    public void BuildDrawList(List<UIDrawCommand> commands)
+    {
+        UpdateLayout();
+        CollectGraphics(_graphics, _clips);
+        // A fill that grows a font atlas marks the meshes filled before it stale; they are filled again.
+        for (int pass = 0; pass < MaxRebuildPasses; pass++)
+        {
+            bool rebuilt = false;
+            foreach (Graphic graphic in _graphics)
+            {
+                if (!graphic.NeedsRebuild) continue;
+                graphic.Rebuild();
+                rebuilt = true;
+            }
+            if (!rebuilt) break;
+        }
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            UIDrawCommand? command = _graphics[i].BuildCommand(_clips[i]);
+            if (command is not null) commands.Add(command.Value);
+        }
+    }
+
+    private static void FillScreen(RectTransform rect, Vector2 size)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f);
+        rect.SizeDelta = size;
+    }
+
+    private static void Collect(SceneObject obj, Rect? clip, List<Graphic> graphics, List<Rect?>? clips)
+    {
+        RectMask? mask = obj.Get<RectMask>();
+        if (mask is { IsActiveAndEnabled: true })
+        {
+            Rect bounds = mask.RectTransform.WorldBounds();
+            clip = clip is Rect outer ? Intersect(outer, bounds) : bounds;
+        }
+        foreach (SceneComponent component in obj.Components)
+        {
+            if (component is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+            graphics.Add(graphic);
+            clips?.Add(clip);
+        }
+        foreach (SceneObject child in obj.Children)
+            if (child.ActiveSelf) Collect(child, clip, graphics, clips);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float minX = MathF.Max(a.XMin, b.XMin), minY = MathF.Max(a.YMin, b.YMin);
+        float maxX = MathF.Min(a.XMax, b.XMax), maxY = MathF.Min(a.YMax, b.YMax);
+        return new Rect(minX, minY, MathF.Max(0f, maxX - minX), MathF.Max(0f, maxY - minY));
+    }
+}
