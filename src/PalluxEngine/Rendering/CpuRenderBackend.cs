@@ -12,25 +12,29 @@ namespace PalluxEngine.Rendering;
 /// </summary>
 public sealed class CpuRenderBackend : IRenderBackend
 {
-    private readonly RenderTexture _screen;
+    private RenderTexture? _screen;
     private RenderTexture? _target;
 
-    public CpuRenderBackend(int screenWidth, int screenHeight)
+    /// <summary>The screen is as large as the application's screen facts say.</summary>
+    public int ScreenWidth => Math.Max(1, App.AppInfo.ScreenWidth);
+    public int ScreenHeight => Math.Max(1, App.AppInfo.ScreenHeight);
+
+    /// <summary>The headless screen buffer: what cameras without a target and overlay canvases draw into.</summary>
+    public RenderTexture Screen
     {
-        _screen = new RenderTexture(screenWidth, screenHeight) { Name = "Screen" };
+        get
+        {
+            if (_screen is null || _screen.Width != ScreenWidth || _screen.Height != ScreenHeight)
+                _screen = new RenderTexture(ScreenWidth, ScreenHeight) { Name = "Screen" };
+            return _screen;
+        }
     }
-
-    public int ScreenWidth => _screen.Width;
-    public int ScreenHeight => _screen.Height;
-
-    /// <summary>The headless screen buffer that camera renders without a target draw into.</summary>
-    public RenderTexture Screen => _screen;
 
     public void BeginTarget(RenderTexture? target)
     {
         if (_target is not null) throw new InvalidOperationException("a render target is already being drawn");
         if (target is { IsDestroyed: true }) throw new ObjectDisposedException(target.Name, "the render texture was destroyed");
-        _target = target ?? _screen;
+        _target = target ?? Screen;
     }
 
     public void EndTarget()
@@ -78,7 +82,7 @@ public sealed class CpuRenderBackend : IRenderBackend
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Texture2D destination, int destX, int destY)
     {
         ArgumentNullException.ThrowIfNull(destination);
-        RenderTexture from = source ?? _screen;
+        RenderTexture from = source ?? Screen;
         byte[] src = from.CpuPixels;
         Span<byte> dst = destination.RawPixels;
         for (int row = 0; row < height; row++)

@@ -10,9 +10,6 @@ namespace PalluxEngine.Rendering;
 /// </summary>
 public sealed class RenderSystem
 {
-    public const int HeadlessScreenWidth = 1280;
-    public const int HeadlessScreenHeight = 720;
-
     // Keyed by the engine's ambient state so that the render state lives and resets with the world.
     private static readonly ConditionalWeakTable<object, RenderSystem> s_byWorld = new();
 
@@ -27,7 +24,7 @@ public sealed class RenderSystem
     /// <summary>The shader folder shipped next to the program: assets/shaders.</summary>
     public static string DefaultShaderRoot => Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
 
-    /// <summary>The world's render system, created headless (a 1280 × 720 CPU screen) on first use.</summary>
+    /// <summary>The world's render system, created headless (a CPU screen as large as the application's screen facts) on first use.</summary>
     public static RenderSystem Current
     {
         get => s_byWorld.GetValue(Engine.State, static _ => CreateHeadless());
@@ -38,9 +35,18 @@ public sealed class RenderSystem
     public ShaderLibrary Shaders { get; }
     public RenderTexturePool TemporaryTextures { get; } = new();
 
+    /// <summary>Draws canvases for cameras and the screen.</summary>
+    public CanvasDrawing Canvases { get; } = new();
+
     /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> reads; null reads the screen.</summary>
     public RenderTexture? ActiveRenderTexture { get; set; }
 
+    /// <summary>
+    /// Draws one frame of the screen: cleared to <paramref name="background"/>, then every camera without a
+    /// target in depth order, then the overlay canvases.
+    /// </summary>
+    public void RenderScreen(Color background) => Canvases.DrawScreen(Backend, background);
+
     public static RenderSystem CreateHeadless() =>
-        new(new CpuRenderBackend(HeadlessScreenWidth, HeadlessScreenHeight), new ShaderLibrary(DefaultShaderRoot));
+        new(new CpuRenderBackend(), new ShaderLibrary(DefaultShaderRoot));
 }

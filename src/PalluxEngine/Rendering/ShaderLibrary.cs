@@ -31,7 +31,7 @@ public sealed class ShaderLibrary
 
     private Shader? Load(string path)
     {
-        if (Path.IsPathRooted(path)) return null;
+        if (Path.IsPathRooted(path) || path.Split('/', '\\').Contains("..")) return null;
         string basePath = Path.GetFullPath(Path.Combine(_root, path));
         string rootWithSeparator = Path.EndsInDirectorySeparator(_root) ? _root : _root + Path.DirectorySeparatorChar;
         if (!basePath.StartsWith(rootWithSeparator, StringComparison.Ordinal)) return null;

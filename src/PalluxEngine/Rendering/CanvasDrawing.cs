@@ -1,0 +1,106 @@
+using System.Numerics;
+using PalluxEngine.Scene;
+using PalluxEngine.UI;
+
+namespace PalluxEngine.Rendering;
+
+/// <summary>
+/// Turns canvases' draw lists into backend triangle lists: overlay canvases straight in screen pixels,
+/// camera and world-space canvases through the drawing camera's world-to-target transform.
+/// Holds its scratch buffers so that a frame allocates nothing once they have grown.
+/// </summary>
+public sealed class CanvasDrawing
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UIDrawCommand> _commands = [];
+    private readonly List<Camera> _cameras = [];
+    private RenderVertex[] _vertices = new RenderVertex[1024];
+
+    /// <summary>Draws the screen: every camera without a target in depth order, then the overlay canvases.</summary>
+    public void DrawScreen(IRenderBackend backend, Color background)
+    {
+        _cameras.Clear();
+        World.FindAll(_cameras);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled || c.TargetTexture is not null);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        backend.BeginTarget(null);
+        try
+        {
+            backend.Clear(background);
+        }
+        finally
+        {
+            backend.EndTarget();
+        }
+        foreach (Camera camera in _cameras) camera.Render();
+
+        backend.BeginTarget(null);
+        try
+        {
+            DrawOverlay(backend);
+        }
+        finally
+        {
+            backend.EndTarget();
+        }
+    }
+
+    /// <summary>Draws the overlay canvases into the current target, which must be the screen.</summary>
+    public void DrawOverlay(IRenderBackend backend)
+    {
+        _canvases.Clear();
+        Canvas.CollectInDrawOrder(_canvases);
+        foreach (Canvas canvas in _canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.Overlay) continue;
+            DrawCanvas(canvas, Matrix4x4.Identity, backend);
+        }
+    }
+
+    /// <summary>Draws the camera and world-space canvases that <paramref name="camera"/> renders into the current target.</summary>
+    public void DrawWorld(Camera camera, IRenderBackend backend)
+    {
+        _canvases.Clear();
+        Canvas.CollectInDrawOrder(_canvases);
+        Matrix4x4 worldToTarget = camera.WorldToTargetMatrix;
+        foreach (Canvas canvas in _canvases)
+        {
+            if (canvas.RenderMode == CanvasRenderMode.Overlay || !camera.Sees(canvas.Owner.Layer)) continue;
+            Camera? own = canvas.WorldCamera;
+            bool drawnHere = own.IsAlive() ? ReferenceEquals(own, camera) : canvas.RenderMode == CanvasRenderMode.WorldSpace;
+            if (drawnHere) DrawCanvas(canvas, worldToTarget, backend);
+        }
+    }
+
+    private void DrawCanvas(Canvas canvas, Matrix4x4 worldToTarget, IRenderBackend backend)
+    {
+        _commands.Clear();
+        canvas.BuildDrawList(_commands);
+        bool identity = worldToTarget.IsIdentity;
+        foreach (UIDrawCommand command in _commands)
+        {
+            ReadOnlySpan<UIVertex> vertices = command.Vertices.Span;
+            ReadOnlySpan<int> indices = command.Indices.Span;
+            int count = indices.Length - indices.Length % 3;
+            if (count == 0) continue;
+            if (_vertices.Length < count) _vertices = new RenderVertex[Math.Max(count, _vertices.Length * 2)];
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly UIVertex v = ref vertices[indices[i]];
+                Vector3 p = identity ? v.Position : Vector3.Transform(v.Position, worldToTarget);
+                _vertices[i] = new RenderVertex(new Vector2(p.X, p.Y), v.Color, v.Uv0);
+            }
+            Rect? clip = command.Clip is Rect c ? TransformRect(c, worldToTarget, identity) : null;
+            backend.DrawTriangles(_vertices.AsSpan(0, count), command.Texture, command.Material, clip);
+        }
+    }
+
+    private static Rect TransformRect(Rect rect, Matrix4x4 m, bool identity)
+    {
+        if (identity) return rect;
+        Vector3 a = Vector3.Transform(new Vector3(rect.XMin, rect.YMin, 0f), m);
+        Vector3 b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0f), m);
+        return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+}
