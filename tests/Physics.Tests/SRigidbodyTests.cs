@@ -1,0 +1,174 @@
+using Billiard.SimplePhysics.Base;
+using Billiard.SimplePhysics.FixedPoint;
+using static Billiard.SimplePhysics.Tests.TestValues;
+
+namespace Billiard.SimplePhysics.Tests;
+
+public class SRigidbodyTests
+{
+    private static readonly FixedNumber Dt = F(1.0 / 64);
+    private static readonly FixedNumber G = 10;
+    private static readonly FixedNumber Cloth = F(0.25);
+
+    private static SRigidbody Ball(double mass = 1, double radius = 0.5) =>
+        new() { Mass = F(mass), Radius = F(radius) };
+
+    [Fact]
+    public void InertiaIsTheSameWhicheverOfMassAndRadiusIsSetFirst()
+    {
+        var massFirst = new SRigidbody { Mass = 1, Radius = F(0.5) };
+        var radiusFirst = new SRigidbody { Radius = F(0.5), Mass = 1 };
+
+        Near(0.1, massFirst.Inertia, 1e-8);
+        Assert.Equal(massFirst.Inertia, radiusFirst.Inertia);
+        Assert.Equal(massFirst.InvInertia, radiusFirst.InvInertia);
+    }
+
+    [Fact]
+    public void BallAtRestFallsAsleepInItsFirstStepAndIsMarkedAsleepFromTheNext()
+    {
+        SRigidbody ball = Ball();
+        Assert.True(ball.LastIsSleep);
+
+        ball.Update(Dt, G, Cloth);
+        Assert.True(ball.Sleep);
+        Assert.False(ball.LastIsSleep);
+
+        ball.Update(Dt, G, Cloth);
+        Assert.True(ball.LastIsSleep);
+    }
+
+    [Fact]
+    public void SlidingBallTurnsToRollingThenSlowsAlongItsSpinAndSleeps()
+    {
+        SRigidbody ball = Ball();
+        ball.Velocity = P(6, 0);
+        FixedNumber r = ball.Radius;
+
+        int slidingSteps = 0;
+        FixedNumber lastSpin = FixedNumber.Zero;
+        FixedNumber lastSpeed = ball.Velocity.X;
+        while (true)
+        {
+            ball.Update(Dt, G, Cloth);
+            if (FixedNumber.Abs(ball.Velocity.X - -ball.AngularVelocity.Z * r) < F(1e-7))
+            {
+                break;
+            }
+
+            slidingSteps++;
+            Assert.True(ball.AngularVelocity.Z < lastSpin, "friction winds up spin in the rolling sense of +X");
+            Assert.True(ball.Velocity.X < lastSpeed);
+            lastSpin = ball.AngularVelocity.Z;
+            lastSpeed = ball.Velocity.X;
+            Assert.True(slidingSteps < 200);
+        }
+
+        Assert.True(slidingSteps >= 2);
+        Assert.Equal(FixedNumber.Zero, ball.Velocity.Y);
+        Assert.Equal(FixedNumber.Zero, ball.AngularVelocity.X);
+
+        // Rolling: each step takes g·RollFriction·delta off the spin, and the velocity follows the spin.
+        for (int i = 0; i < 5; i++)
+        {
+            FixedNumber n = -ball.AngularVelocity.Z;
+            ball.Update(Dt, G, Cloth);
+            Near((double)(n - G * ball.RollFriction * Dt), -ball.AngularVelocity.Z, 1e-8);
+            Near((double)(-ball.AngularVelocity.Z * r), ball.Velocity.X, 1e-8);
+            Assert.Equal(FixedNumber.Zero, ball.Velocity.Y);
+        }
+
+        int steps = 0;
+        while (!ball.Sleep && steps++ < 10_000)
+        {
+            ball.Update(Dt, G, Cloth);
+        }
+
+        Assert.True(ball.Sleep);
+        Assert.Equal(default, ball.Velocity);
+        Assert.Equal(default, ball.AngularVelocity);
+    }
+
+    [Fact]
+    public void SideSpinDecaysByTheSameAmountEveryStepAndNeverChangesSign()
+    {
+        SRigidbody ball = Ball();
+        ball.Velocity = P(3, 0);
+        ball.AngularVelocity = V(0, -0.5, 0);
+        FixedNumber decay = ball.Mass * G * Cloth * ball.Radius * Dt * ball.InvInertia / 12;
+
+        FixedNumber spin = ball.AngularVelocity.Y;
+        while (spin != FixedNumber.Zero)
+        {
+            ball.Update(Dt, G, Cloth);
+            FixedNumber expected = -spin < decay ? FixedNumber.Zero : spin + decay;
+            Assert.Equal(expected, ball.AngularVelocity.Y);
+            spin = ball.AngularVelocity.Y;
+        }
+
+        ball.Update(Dt, G, Cloth);
+        Assert.Equal(FixedNumber.Zero, ball.AngularVelocity.Y);
+    }
+
+    [Fact]
+    public void SlowBallWhoseSideSpinDropsBelowTheStopRateStopsThoughItsEnergyIsHigh()
+    {
+        SRigidbody ball = Ball();
+        ball.Velocity = P(0.1, 0);
+        ball.AngularVelocity = V(0, 25.005, 0);
+
+        ball.Update(Dt, G, Cloth);
+        Assert.False(ball.Sleep);
+        Assert.True(ball.AngularVelocity.Y < 25);
+
+        ball.Update(Dt, G, Cloth);
+        Assert.True(ball.Sleep);
+        Assert.False(ball.LastIsSleep);
+    }
+
+    [Fact]
+    public void SleepClearsMotionAndWakingLeavesItCleared()
+    {
+        SRigidbody ball = Ball();
+        ball.Velocity = P(1, 2);
+        ball.AngularVelocity = V(1, 2, 3);
+
+        ball.Sleep = true;
+        ball.Sleep = false;
+
+        Assert.Equal(default, ball.Velocity);
+        Assert.Equal(default, ball.AngularVelocity);
+    }
+
+    [Theory]
+    [InlineData(1.0, 0.0)]
+    [InlineData(-2.5, 0.75)]
+    public void CentreHitEqualsThePlainImpulse(double x, double y)
+    {
+        SRigidbody plain = Ball();
+        SRigidbody centred = Ball();
+        plain.Sleep = true;
+        centred.Sleep = true;
+
+        plain.ApplyImpulse(P(x, y));
+        centred.ApplyImpulse(P(x, y), P(0, 0));
+
+        Assert.Equal(plain.Velocity, centred.Velocity);
+        Assert.Equal(plain.AngularVelocity, centred.AngularVelocity);
+        Assert.False(centred.Sleep);
+    }
+
+    [Fact]
+    public void HighHitAlongXGivesFollowSpinAndASideHitGivesSideSpin()
+    {
+        SRigidbody follow = Ball();
+        follow.ApplyImpulse(P(1, 0), P(0, 0.1));
+        Assert.Equal(FixedNumber.Zero, follow.AngularVelocity.X);
+        Assert.Equal(follow.InvInertia * F(0.1) * FixedNumber.One * -FixedNumber.One, follow.AngularVelocity.Z);
+        Assert.True(follow.AngularVelocity.Z < FixedNumber.Zero, "the rolling sense of motion along +X");
+
+        SRigidbody side = Ball();
+        side.ApplyImpulse(P(2, 0), P(0.1, 0));
+        Assert.Equal(-side.InvInertia * F(0.1) * 2, side.AngularVelocity.Y);
+    }
+}

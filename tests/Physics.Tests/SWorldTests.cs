@@ -1,0 +1,410 @@
+using Billiard.SimplePhysics.Base;
+using Billiard.SimplePhysics.FixedPoint;
+using static Billiard.SimplePhysics.Tests.TestValues;
+
+namespace Billiard.SimplePhysics.Tests;
+
+public class SWorldTests
+{
+    private static readonly FixedNumber Dt = F(1.0 / 16);
+
+    private sealed class StepCounter : SMotionState
+    {
+        public int Calls;
+
+        public void UpdateWorldTransform(Point2D position, SQuaternion rotation) => Calls++;
+    }
+
+    private sealed class Listener : CollisionCallback
+    {
+        private readonly List<string> _log;
+        private readonly string _name;
+
+        public Listener(string name, List<string> log)
+        {
+            _name = name;
+            _log = log;
+        }
+
+        public object? UserObject { get; set; }
+
+        public List<(CollisionInfo Other, ContactPair Pair)> Heard { get; } = [];
+
+        public void SCollisionEnter(CollisionInfo other, ContactPair pair)
+        {
+            Heard.Add((other, pair));
+            _log.Add(_name);
+        }
+
+        public void SCollisionStay(CollisionInfo other, ContactPair pair) => throw new InvalidOperationException();
+
+        public void SCollisionExit(CollisionInfo other, ContactPair pair) => throw new InvalidOperationException();
+    }
+
+    /// <summary>A world without cloth friction, so that balls keep their speed exactly.</summary>
+    private static SWorld FrictionlessWorld()
+    {
+        var world = new SWorld();
+        world.SetTableFriction(FixedNumber.Zero);
+        return world;
+    }
+
+    private static SRigidbody Ball(SWorld world, double x, double y, double restitution = 0)
+    {
+        var ball = new SRigidbody { Mass = 1, Radius = F(0.5), Restitution = F(restitution), Position = P(x, y) };
+        world.AddRigidbody(ball);
+        return ball;
+    }
+
+    private static List<EdgeCollider> AddTable(SWorld world, double radius)
+    {
+        (double X, double Y)[] corners = [(-10, 6), (10, 6), (10, -6), (-10, -6)];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            (double X, double Y) l = corners[i];
+            (double X, double Y) r = corners[(i + 1) % corners.Length];
+            world.AddWall(new EdgeCollider(P(l.X, l.Y), P(r.X, r.Y)));
+        }
+
+        world.InitEdgeCollider(P(-10, 10), P(-6, 6), F(radius));
+        return world.Edges;
+    }
+
+    [Theory]
+    [InlineData(1.0 / 256, 1.0 / 64, new[] { 0, 0, 0, 1 }, 0.0)]
+    [InlineData(5.0 / 64, 1.0 / 32, new[] { 2 }, 1.0 / 64)]
+    [InlineData(0.0, 1.0 / 64, new[] { 0 }, 0.0)]
+    [InlineData(1.0 / 8, 1.0 / 64, new[] { 8, 8 }, 0.0)]
+    public void StepRunsTheWholeFixedStepsThatThePendingTimeCovers(
+        double stepTime, double fixStepTime, int[] stepsPerCall, double pendingAfter)
+    {
+        var world = new SWorld();
+        var counter = new StepCounter();
+        Ball(world, 0, 0).SetMotionState(counter);
+
+        foreach (int expected in stepsPerCall)
+        {
+            int before = counter.Calls;
+            world.Step(F(stepTime), F(fixStepTime));
+            Assert.Equal(expected, counter.Calls - before);
+        }
+
+        Assert.Equal(F(pendingAfter), world.PendingTime);
+    }
+
+    [Fact]
+    public void FastStepRunsOneStepAndLeavesThePendingTimeAlone()
+    {
+        var world = new SWorld();
+        var counter = new StepCounter();
+        Ball(world, 0, 0).SetMotionState(counter);
+        world.Step(F(1.0 / 128), F(1.0 / 64));
+
+        world.FastStep(F(1.0 / 64));
+
+        Assert.Equal(1, counter.Calls);
+        Assert.Equal(F(1.0 / 128), world.PendingTime);
+    }
+
+    [Fact]
+    public async Task ZeroFixedStepFailsAndReleasesTheLock()
+    {
+        var world = new SWorld();
+        Assert.Throws<DivideByZeroException>(() => world.Step(F(1.0 / 64), FixedNumber.Zero));
+
+        // Another thread can take the lock at once.
+        await Task.Run(() => new SWorld().Step(F(1.0 / 64), F(1.0 / 64))).WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public void CallbackMayStepAWorldAgainOnTheSameThread()
+    {
+        var world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0);
+        Ball(world, 1.5, 0);
+        a.Velocity = P(8, 0);
+        var inner = new SWorld();
+        var reentrant = new ReentrantListener(inner);
+        world.RegisterCollisionCallbackListener(a, reentrant);
+
+        for (int i = 0; i < 4 && reentrant.Calls == 0; i++)
+        {
+            world.Step(Dt, Dt);
+        }
+
+        Assert.Equal(1, reentrant.Calls);
+    }
+
+    private sealed class ReentrantListener(SWorld inner) : CollisionCallback
+    {
+        public int Calls;
+
+        public object? UserObject { get; set; }
+
+        public void SCollisionEnter(CollisionInfo other, ContactPair pair)
+        {
+            Calls++;
+            inner.Step(Dt, Dt);
+        }
+
+        public void SCollisionStay(CollisionInfo other, ContactPair pair)
+        {
+        }
+
+        public void SCollisionExit(CollisionInfo other, ContactPair pair)
+        {
+        }
+    }
+
+    [Fact]
+    public void BallsAreKeptOnceAndInIdentifierOrder()
+    {
+        var first = new SRigidbody();
+        var second = new SRigidbody();
+        var third = new SRigidbody();
+        var world = new SWorld();
+
+        world.AddRigidbody(third);
+        world.AddRigidbody(first);
+        world.AddRigidbody(third);
+        world.AddRigidbody(second);
+
+        Assert.Equal([first, second, third], world.Bodys);
+
+        world.RemoveRigidbody(second);
+        world.RemoveRigidbody(second);
+        Assert.Equal([first, third], world.Bodys);
+    }
+
+    [Theory]
+    [InlineData(1.0, 0.0, 2.0)]
+    [InlineData(0.0, 1.0, 1.0)]
+    public void HeadOnHitOfEqualMassesExchangesMomentumAndIsHeardOnce(
+        double restitution, double aAfter, double bAfter)
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0, restitution);
+        SRigidbody b = Ball(world, 1.5, 0);
+        var order = new List<string>();
+        var la = new Listener("a", order);
+        var lb = new Listener("b", order);
+        world.RegisterCollisionCallbackListener(a, la);
+        world.RegisterCollisionCallbackListener(b, lb);
+        a.Velocity = P(2, 0);
+
+        // a covers 0.125 a step and touches b after the fourth.
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step(Dt, Dt);
+        }
+
+        Assert.Equal(P(0.5, 0), a.Position);
+        Assert.Equal(P(aAfter, 0), a.Velocity);
+        Assert.Equal(P(bAfter, 0), b.Velocity);
+        Assert.False(b.Sleep);
+        Assert.Equal(["a", "b"], order);
+        (CollisionInfo otherOfA, ContactPair pair) = Assert.Single(la.Heard);
+        Assert.Same(a, pair.A);
+        Assert.Same(b, pair.B);
+        Assert.Equal(P(1, 0), pair.ColliderPoint);
+        Assert.Same(lb, otherOfA.UserObject);
+        Assert.Same(b, otherOfA.CollisionObj);
+        Assert.Same(a, Assert.Single(lb.Heard).Other.CollisionObj);
+    }
+
+    [Fact]
+    public void BallJumpingOverARestingOneIsPutBackWhereTheyFirstTouch()
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0, restitution: 1);
+        SRigidbody b = Ball(world, 1.5, 0);
+        a.Velocity = P(40, 0);
+
+        world.Step(Dt, Dt);
+
+        Assert.Equal(P(0.5, 0), a.Position);
+        Assert.Equal(P(0, 0), a.Velocity);
+        Assert.Equal(P(40, 0), b.Velocity);
+        Assert.Equal(P(1.5, 0), b.Position);
+    }
+
+    [Theory]
+    [InlineData(0.04, 0.0)]
+    [InlineData(0.1, 0.05)]
+    public void OverlappingSleepingBallsArePushedApartOnlyBeyondTheTolerance(double overlap, double push)
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0);
+        SRigidbody b = Ball(world, 1 - overlap, 0);
+
+        world.Step(Dt, Dt);
+
+        Near(-push, a.Position.X, 1e-8);
+        Near(1 - overlap + push, b.Position.X, 1e-8);
+        Assert.True(a.Sleep && b.Sleep);
+
+        // Both were asleep the step before: no further push.
+        b.Position = P(1 - overlap, 0);
+        world.Step(Dt, Dt);
+        Assert.Equal(P(1 - overlap, 0), b.Position);
+    }
+
+    [Theory]
+    [InlineData(1.0, -3.0, true)]
+    [InlineData(3.0, -1.0, false)]
+    [InlineData(2.0, -2.0, true)]
+    public void OfTwoMovingBallsTheSlowerIsMovedBack(double va, double vb, bool aMovedBack)
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0);
+        SRigidbody b = Ball(world, 1.25, 0);
+        a.Velocity = P(va, 0);
+        b.Velocity = P(vb, 0);
+        FixedNumber aIntegrated = F(va) * Dt;
+        FixedNumber bIntegrated = F(1.25) + F(vb) * Dt;
+
+        world.Step(Dt, Dt);
+
+        Near(1, b.Position.X - a.Position.X, 1e-8);
+        Assert.Equal(aMovedBack ? bIntegrated : aIntegrated, aMovedBack ? b.Position.X : a.Position.X);
+    }
+
+    [Fact]
+    public void BallWithoutSpinComesStraightBackFromASquareCushionHit()
+    {
+        SWorld world = FrictionlessWorld();
+        List<EdgeCollider> edges = AddTable(world, 0.5);
+        SRigidbody ball = Ball(world, 8, 0);
+        var order = new List<string>();
+        var listener = new Listener("ball", order);
+        world.RegisterCollisionCallbackListener(ball, listener);
+        ball.Velocity = P(4, 0);
+
+        for (int i = 0; i < 8 && listener.Heard.Count == 0; i++)
+        {
+            world.Step(Dt, Dt);
+        }
+
+        (CollisionInfo other, ContactPair pair) = Assert.Single(listener.Heard);
+        Assert.Same(edges[1], pair.B);
+        Assert.Same(edges[1], other.CollisionObj);
+        Assert.Null(other.UserObject);
+        Assert.Equal(P(-4, 0), ball.Velocity);
+        Assert.Equal(default, ball.AngularVelocity);
+        Assert.Equal(edges[1].LeftPoint.X, ball.Position.X);
+    }
+
+    [Fact]
+    public void RollingBallLeavesTheCushionRollingAlongItsNewPath()
+    {
+        var world = new SWorld();
+        AddTable(world, 0.5);
+        world.SetTableBorderRestitution(F(0.75));
+        SRigidbody ball = Ball(world, 8, 0);
+        ball.Velocity = P(4, 3);
+        ball.AngularVelocity = V(3 / 0.5, 0, -4 / 0.5);
+
+        Point2D before = ball.Velocity;
+        for (int i = 0; i < 16 && ball.Velocity.X > FixedNumber.Zero; i++)
+        {
+            before = ball.Velocity;
+            world.Step(Dt, Dt);
+        }
+
+        Assert.True(ball.Velocity.X < FixedNumber.Zero);
+        Assert.True(ball.Velocity.Y > FixedNumber.Zero);
+        Point3D w = ball.AngularVelocity;
+        Point2D rollDir = new Point2D(-w.Z, w.X).Normalize;
+        Near(ball.Velocity.Normalize, rollDir, 2e-2);
+        Assert.True(before.X > FixedNumber.Zero);
+    }
+
+    [Fact]
+    public void SideSpinGivesNoSidewaysPushOnACushionWithoutFriction()
+    {
+        var results = new List<Point2D>();
+        foreach (double friction in new[] { 0.0, 0.2 })
+        {
+            SWorld world = FrictionlessWorld();
+            AddTable(world, 0.5);
+            world.SetTableBorderFriction(F(friction));
+            SRigidbody ball = Ball(world, 8, 0);
+            ball.Velocity = P(4, 0);
+            ball.AngularVelocity = V(0, 30, 0);
+            for (int i = 0; i < 8 && ball.Velocity.X > FixedNumber.Zero; i++)
+            {
+                world.Step(Dt, Dt);
+            }
+
+            results.Add(ball.Velocity);
+        }
+
+        Assert.Equal(FixedNumber.Zero, results[0].Y);
+        Assert.NotEqual(FixedNumber.Zero, results[1].Y);
+    }
+
+    [Fact]
+    public void AwakeBallBeforeTheCushionIndexIsBuiltIsNotCheckedAgainstCushions()
+    {
+        SWorld world = FrictionlessWorld();
+        world.AddWall(new EdgeCollider(P(-10, 6), P(10, 6)));
+        SRigidbody ball = Ball(world, 0, 5);
+        ball.Velocity = P(0, 16);
+
+        world.Step(Dt, Dt);
+
+        Assert.Equal(P(0, 6), ball.Position);
+        Assert.Equal(P(0, 16), ball.Velocity);
+    }
+
+    [Fact]
+    public void SleepingBallIsStillReportedEveryStep()
+    {
+        var world = new SWorld();
+        var counter = new StepCounter();
+        SRigidbody ball = Ball(world, 0, 0);
+        ball.Sleep = true;
+        ball.SetMotionState(counter);
+
+        world.Step(F(3.0 / 16), Dt);
+
+        Assert.Equal(3, counter.Calls);
+    }
+
+    [Fact]
+    public void GlancingHitWithoutBallSpinFrictionDoesNotBendThePath()
+    {
+        Point2D Run(double spinFriction)
+        {
+            SWorld world = FrictionlessWorld();
+            world.SetBallSpinFriction(F(spinFriction));
+            SRigidbody a = Ball(world, 0, 0, restitution: 0.9);
+            SRigidbody b = Ball(world, 1.2, 0.6);
+            a.Velocity = P(8, 0);
+            a.AngularVelocity = V(0, 80, 0);
+            for (int i = 0; i < 4 && b.Velocity == default; i++)
+            {
+                world.Step(Dt, Dt);
+            }
+
+            return a.Velocity;
+        }
+
+        Point2D without = Run(0);
+        Point2D with = Run(1);
+        Assert.NotEqual(without, with);
+
+        // Without the throw a's velocity is what the plain impulse leaves it: along the tangent of the contact.
+        SWorld plain = FrictionlessWorld();
+        plain.SetBallSpinFriction(FixedNumber.Zero);
+        SRigidbody pa = Ball(plain, 0, 0, restitution: 0.9);
+        Ball(plain, 1.2, 0.6);
+        pa.Velocity = P(8, 0);
+        for (int i = 0; i < 4 && pa.Velocity == P(8, 0); i++)
+        {
+            plain.Step(Dt, Dt);
+        }
+
+        Assert.Equal(pa.Velocity, without);
+    }
+}
