@@ -123,7 +123,7 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         }
         else
         {
-            doubled = (ulong)(((UInt128)dividend << 33) / divisor);
+            doubled = DivideWide(dividend >> 31, dividend << 33, divisor);
         }
 
         long magnitude = (long)((doubled + 1) >> 1);
@@ -171,12 +171,33 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     {
         long x = angle._rawValue;
         bool wasNegative = x < 0;
-        // Every remainder by a modulus above |x| leaves x unchanged, so only the larger angles divide.
+        // Each modulus is at least half the one before it (and P exceeds half of 2^63), so at every step
+        // |x| ≤ 2·modulus and the signed remainder takes at most two subtractions toward zero. Below 2π no
+        // step changes x.
         if (x >= PiTimes2Raw || x <= -PiTimes2Raw)
         {
             for (int i = 0; i < ReductionSteps; i++)
             {
-                x %= PiScaled61 >> i;
+                long modulus = PiScaled61 >> i;
+                if (x >= 0)
+                {
+                    if (x >= modulus)
+                    {
+                        x -= modulus;
+                        if (x >= modulus)
+                        {
+                            x -= modulus;
+                        }
+                    }
+                }
+                else if (x <= -modulus)
+                {
+                    x += modulus;
+                    if (x <= -modulus)
+                    {
+                        x += modulus;
+                    }
+                }
             }
         }
 
@@ -446,7 +467,8 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         return scaled - square > root ? root + 1 : root;
     }
 
-    // Newton's iteration from a power of two at or above the root; it decreases to the floor of the root.
+    // Newton's iteration from a seed at or above the root decreases to the floor of the root, whatever the
+    // seed; the seed only saves steps. It comes from the top seven or eight bits of the value.
     private static ulong FloorSqrt(ulong value)
     {
         if (value < 2)
@@ -455,7 +477,8 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         }
 
         int bits = 64 - BitOperations.LeadingZeroCount(value);
-        ulong root = 1UL << ((bits + 1) >> 1);
+        int shift = bits > 8 ? (bits - 7) & ~1 : 0;
+        ulong root = (((ulong)SqrtSeeds[(int)(value >> shift)] << (shift >> 1)) + 255) >> 8;
         while (true)
         {
             ulong next = (root + value / root) >> 1;
@@ -467,4 +490,67 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
             root = next;
         }
     }
+
+    // Quotient of the 128-bit value (high, low) by divisor, for high < divisor, by two steps of 64-by-32-bit
+    // long division on the normalised divisor (Knuth's algorithm D with 32-bit digits).
+    private static ulong DivideWide(ulong high, ulong low, ulong divisor)
+    {
+        const ulong digit = 1UL << 32;
+        int normalise = BitOperations.LeadingZeroCount(divisor);
+        divisor <<= normalise;
+        ulong divisorHigh = divisor >> 32;
+        ulong divisorLow = divisor & (digit - 1);
+        ulong top = normalise == 0 ? high : (high << normalise) | (low >> (64 - normalise));
+        ulong rest = low << normalise;
+        ulong restHigh = rest >> 32;
+        ulong restLow = rest & (digit - 1);
+
+        ulong quotientHigh = top / divisorHigh;
+        ulong remainder = top - quotientHigh * divisorHigh;
+        while (quotientHigh >= digit || quotientHigh * divisorLow > (remainder << 32) + restHigh)
+        {
+            quotientHigh--;
+            remainder += divisorHigh;
+            if (remainder >= digit)
+            {
+                break;
+            }
+        }
+
+        ulong middle = (top << 32) + restHigh - quotientHigh * divisor;
+        ulong quotientLow = middle / divisorHigh;
+        remainder = middle - quotientLow * divisorHigh;
+        while (quotientLow >= digit || quotientLow * divisorLow > (remainder << 32) + restLow)
+        {
+            quotientLow--;
+            remainder += divisorHigh;
+            if (remainder >= digit)
+            {
+                break;
+            }
+        }
+
+        return (quotientHigh << 32) + quotientLow;
+    }
+
+    // ceil(256·sqrt(t + 1)): upper bounds of the root of a value whose top bits are t.
+    private static ReadOnlySpan<ushort> SqrtSeeds =>
+    [
+        256, 363, 444, 512, 573, 628, 678, 725, 768, 810, 850, 887, 924, 958, 992, 1024,
+        1056, 1087, 1116, 1145, 1174, 1201, 1228, 1255, 1280, 1306, 1331, 1355, 1379, 1403, 1426, 1449,
+        1471, 1493, 1515, 1536, 1558, 1579, 1599, 1620, 1640, 1660, 1679, 1699, 1718, 1737, 1756, 1774,
+        1792, 1811, 1829, 1847, 1864, 1882, 1899, 1916, 1933, 1950, 1967, 1983, 2000, 2016, 2032, 2048,
+        2064, 2080, 2096, 2112, 2127, 2142, 2158, 2173, 2188, 2203, 2218, 2232, 2247, 2261, 2276, 2290,
+        2304, 2319, 2333, 2347, 2361, 2375, 2388, 2402, 2416, 2429, 2443, 2456, 2469, 2483, 2496, 2509,
+        2522, 2535, 2548, 2560, 2573, 2586, 2599, 2611, 2624, 2636, 2649, 2661, 2673, 2685, 2698, 2710,
+        2722, 2734, 2746, 2758, 2770, 2781, 2793, 2805, 2816, 2828, 2840, 2851, 2863, 2874, 2885, 2897,
+        2908, 2919, 2931, 2942, 2953, 2964, 2975, 2986, 2997, 3008, 3019, 3030, 3040, 3051, 3062, 3072,
+        3083, 3094, 3104, 3115, 3125, 3136, 3146, 3157, 3167, 3177, 3188, 3198, 3208, 3218, 3229, 3239,
+        3249, 3259, 3269, 3279, 3289, 3299, 3309, 3319, 3328, 3338, 3348, 3358, 3368, 3377, 3387, 3397,
+        3406, 3416, 3426, 3435, 3445, 3454, 3464, 3473, 3482, 3492, 3501, 3511, 3520, 3529, 3538, 3548,
+        3557, 3566, 3575, 3584, 3594, 3603, 3612, 3621, 3630, 3639, 3648, 3657, 3666, 3675, 3684, 3693,
+        3701, 3710, 3719, 3728, 3737, 3745, 3754, 3763, 3772, 3780, 3789, 3798, 3806, 3815, 3823, 3832,
+        3840, 3849, 3858, 3866, 3874, 3883, 3891, 3900, 3908, 3917, 3925, 3933, 3942, 3950, 3958, 3966,
+        3975, 3983, 3991, 3999, 4008, 4016, 4024, 4032, 4040, 4048, 4056, 4064, 4072, 4080, 4088, 4096,
+    ];
 }
