@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using FileCodec.CodecFilter;
 using Halden.Tools.Pack;
@@ -118,5 +119,26 @@ public sealed class PackTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("usage:", error);
+    }
+
+    [Fact]
+    public void TheBuiltToolExitsNonZeroOnFailure()
+    {
+        File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "pack.dll"), "decode", "--descriptor", "1", PathOf("in.bin"), PathOf("out.bin") },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+
+        using Process tool = Process.Start(start)!;
+        string error = tool.StandardError.ReadToEnd();
+        tool.StandardOutput.ReadToEnd();
+        tool.WaitForExit();
+
+        Assert.Equal(1, tool.ExitCode);
+        Assert.Contains("gzip data is damaged or truncated", error);
+        Assert.False(File.Exists(PathOf("out.bin")));
     }
 }
