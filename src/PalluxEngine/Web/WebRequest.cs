@@ -16,6 +16,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     private static readonly HttpClient Http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     private readonly CancellationTokenSource _cancel = new();
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _done;
     private int _sent;
     private WebRequestResult _result = WebRequestResult.InProgress;
@@ -50,6 +51,9 @@ public sealed class WebRequest : IFrameWait, IDisposable
 
     /// <summary>The body as UTF-8 text without a byte order mark, or null.</summary>
     public string? Text => _done && _bytes is not null ? _text ??= TextResource.DecodeUtf8(_bytes) : null;
+
+    /// <summary>Completes when the outcome is known; for code outside frame tasks (tools, tests).</summary>
+    public Task Completion => _completion.Task;
 
     /// <summary>Starts the request (once) and returns it, so it can be yielded directly.</summary>
     public WebRequest Send()
@@ -200,5 +204,6 @@ public sealed class WebRequest : IFrameWait, IDisposable
         _result = result;
         _error = error;
         _done = true; // published last: readers check _done before the other fields
+        _completion.TrySetResult();
     }
 }

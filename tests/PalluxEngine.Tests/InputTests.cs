@@ -1,0 +1,46 @@
+using System.Numerics;
+using PalluxEngine.Input;
+using PalluxEngine.Timing;
+
+namespace PalluxEngine.Tests;
+
+public class InputTests : EngineTest
+{
+    [Fact]
+    public void Fed_input_becomes_current_in_the_next_frame_and_one_shots_last_one_frame()
+    {
+        UserInput.Next.Press(new Vector2(10, 20)).Type("ab").PressKey(Key.Backspace).Scroll(1f);
+        Assert.False(UserInput.PointerPressed);
+
+        PlayerLoop.Step(0.016f);
+        Assert.True(UserInput.PointerPressed);
+        Assert.True(UserInput.PointerHeld);
+        Assert.Equal(new Vector2(10, 20), UserInput.PointerPosition);
+        Assert.Equal("ab", UserInput.TypedText);
+        Assert.True(UserInput.WasPressed(Key.Backspace));
+        Assert.Equal(1f, UserInput.WheelDelta);
+
+        PlayerLoop.Step(0.016f);
+        Assert.False(UserInput.PointerPressed);
+        Assert.True(UserInput.PointerHeld);
+        Assert.Equal(new Vector2(10, 20), UserInput.PointerPosition);
+        Assert.Equal("", UserInput.TypedText);
+        Assert.Empty(UserInput.KeysPressed);
+        Assert.Equal(0f, UserInput.WheelDelta);
+
+        UserInput.Next.Release(new Vector2(11, 21));
+        PlayerLoop.Step(0.016f);
+        Assert.True(UserInput.PointerReleased);
+        Assert.False(UserInput.PointerHeld);
+    }
+
+    [Fact]
+    public void A_tap_within_one_frame_is_both_pressed_and_released()
+    {
+        UserInput.Next.Tap(new Vector2(5, 5));
+        PlayerLoop.Step(0.016f);
+        Assert.True(UserInput.PointerPressed);
+        Assert.True(UserInput.PointerReleased);
+        Assert.False(UserInput.PointerHeld);
+    }
+}

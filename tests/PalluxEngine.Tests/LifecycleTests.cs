@@ -1,0 +1,120 @@
+using PalluxEngine.Logging;
+using PalluxEngine.Scene;
+using PalluxEngine.Timing;
+
+namespace PalluxEngine.Tests;
+
+public class LifecycleTests : EngineTest
+{
+    [Fact]
+    public void Calls_run_in_lifecycle_order_across_frames()
+    {
+        var obj = new SceneObject("a");
+        obj.Add<Probe>();
+        Assert.Equal(["a:Create", "a:Activated"], Probe.Journal);
+
+        PlayerLoop.Step(0.1f);
+        PlayerLoop.Step(0.1f);
+        World.DestroyNow(obj);
+
+        Assert.Equal(
+            ["a:Create", "a:Activated", "a:FirstFrame", "a:Frame", "a:LateFrame", "a:Frame", "a:LateFrame", "a:Deactivated", "a:Destroy"],
+            Probe.Journal);
+    }
+
+    [Fact]
+    public void Every_first_frame_call_runs_before_any_frame_call()
+    {
+        new SceneObject("a").Add<Probe>();
+        new SceneObject("b").Add<Probe>();
+        Probe.Journal.Clear();
+
+        PlayerLoop.Step(0.1f);
+
+        Assert.Equal(["a:FirstFrame", "b:FirstFrame", "a:Frame", "b:Frame", "a:LateFrame", "b:LateFrame"], Probe.Journal);
+    }
+
+    [Fact]
+    public void A_component_added_during_a_frame_starts_in_the_next_one()
+    {
+        var host = new SceneObject("host");
+        var adder = host.Add<Probe>();
+        adder.FrameAction = p =>
+        {
+            if (GameTime.FrameCount == 1) new SceneObject("late").Add<Probe>();
+        };
+        PlayerLoop.Step(0.1f);
+        Assert.DoesNotContain("late:Frame", Probe.Journal);
+        Assert.DoesNotContain("late:FirstFrame", Probe.Journal);
+
+        Probe.Journal.Clear();
+        PlayerLoop.Step(0.1f);
+        Assert.Equal(["late:FirstFrame", "host:Frame", "late:Frame", "host:LateFrame", "late:LateFrame"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Inactive_objects_and_disabled_components_get_no_frame_calls_until_active()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent);
+        var probe = child.Add<Probe>();
+        var disabled = new SceneObject("off").Add<Probe>();
+        disabled.Enabled = false;
+        parent.Activate(false);
+        Probe.Journal.Clear();
+
+        PlayerLoop.Step(0.1f);
+        Assert.Empty(Probe.Journal);
+        Assert.False(probe.IsActiveAndEnabled);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.Activate(true);
+        disabled.Enabled = true;
+        PlayerLoop.Step(0.1f);
+        Assert.Equal(
+            ["child:Activated", "off:Activated", "child:FirstFrame", "off:FirstFrame", "child:Frame", "off:Frame", "child:LateFrame", "off:LateFrame"],
+            Probe.Journal);
+    }
+
+    [Fact]
+    public void Reparenting_under_an_inactive_object_deactivates()
+    {
+        var off = new SceneObject("off");
+        off.Activate(false);
+        var obj = new SceneObject("obj");
+        obj.Add<Probe>();
+        Probe.Journal.Clear();
+
+        obj.SetParent(off);
+        Assert.Equal(["obj:Deactivated"], Probe.Journal);
+        obj.SetParent(null);
+        Assert.Equal(["obj:Deactivated", "obj:Activated"], Probe.Journal);
+    }
+
+    [Fact]
+    public void A_throwing_frame_call_is_logged_as_exception_and_the_frame_goes_on()
+    {
+        new SceneObject("bad").Add<Probe>().FrameAction = _ => throw new InvalidOperationException("boom");
+        new SceneObject("good").Add<Probe>();
+
+        PlayerLoop.Step(0.1f);
+
+        Assert.Contains("good:Frame", Probe.Journal);
+        Assert.Contains("good:LateFrame", Probe.Journal);
+        var entry = Assert.Single(LogOf(LogType.Exception));
+        Assert.Equal("InvalidOperationException: boom", entry.Message);
+        Assert.Contains(nameof(LifecycleTests), entry.StackTrace);
+    }
+
+    [Fact]
+    public void Step_rejects_negative_or_non_finite_deltas_and_re_entry()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.Step(-0.1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.Step(float.NaN));
+        new SceneObject("r").Add<Probe>().FrameAction = _ => PlayerLoop.Step(0.1f);
+        PlayerLoop.Step(0.1f);
+        Assert.Contains(LogOf(LogType.Exception), e => e.Message.StartsWith("InvalidOperationException", StringComparison.Ordinal));
+        Assert.Equal(1, GameTime.FrameCount);
+    }
+}

@@ -1,0 +1,98 @@
+using PalluxEngine.Logging;
+
+namespace PalluxEngine.Tests;
+
+public class LogStreamTests : EngineTest
+{
+    [Fact]
+    public void Each_severity_reaches_listeners_with_its_type()
+    {
+        LogStream.Log("plain");
+        LogStream.Warning("careful");
+        LogStream.Error("broken");
+        LogStream.Assert(true, "fine");
+        LogStream.Assert(false, "x > 0");
+        LogStream.Log(null);
+        try
+        {
+            throw new InvalidDataException("bad data");
+        }
+        catch (InvalidDataException ex)
+        {
+            LogStream.Exception(ex);
+        }
+
+        Assert.Equal(
+            [
+                ("plain", LogType.Log), ("careful", LogType.Warning), ("broken", LogType.Error),
+                ("Assertion failed: x > 0", LogType.Assert), ("Null", LogType.Log),
+                ("InvalidDataException: bad data", LogType.Exception),
+            ],
+            Logged.Select(e => (e.Message, e.Type)));
+        Assert.Equal("", Logged[0].StackTrace);
+        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Logged[2].StackTrace);
+        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Logged[5].StackTrace);
+    }
+
+    [Fact]
+    public void Many_threads_logging_while_listeners_come_and_go_lose_no_entry()
+    {
+        const int threads = 8, perThread = 2000;
+        int counted = 0;
+        LogMessageHandler counter = (_, _, _) => Interlocked.Increment(ref counted);
+        LogStream.MessageThreaded += counter;
+        using var go = new Barrier(threads + 2);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            go.SignalAndWait();
+            for (int i = 0; i < perThread; i++) LogStream.Log(t + ":" + i);
+        })).ToList();
+        var churn = new Thread(() =>
+        {
+            go.SignalAndWait();
+            LogMessageHandler noop = (_, _, _) => { };
+            for (int i = 0; i < 5000; i++)
+            {
+                LogStream.MessageThreaded += noop;
+                LogStream.MessageThreaded -= noop;
+            }
+        });
+        workers.ForEach(w => w.Start());
+        churn.Start();
+        go.SignalAndWait();
+        workers.ForEach(w => w.Join());
+        churn.Join();
+        LogStream.MessageThreaded -= counter;
+
+        Assert.Equal(threads * perThread, counted);
+        Assert.Equal(threads * perThread, Logged.Count);
+        Assert.Equal(threads * perThread, Logged.Select(e => e.Message).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_failing_listener_does_not_keep_the_entry_from_the_others()
+    {
+        LogMessageHandler bad = (_, _, _) => throw new InvalidOperationException("listener bug");
+        var seen = new List<string>();
+        LogMessageHandler good = (m, _, _) => seen.Add(m);
+        LogStream.MessageThreaded += bad;
+        LogStream.MessageThreaded += good;
+
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            LogStream.Warning("still delivered");
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.Equal(["still delivered"], seen);
+        LogStream.MessageThreaded -= bad;
+        LogStream.MessageThreaded -= good;
+        LogStream.Log("after");
+        Assert.Equal(["still delivered"], seen);
+    }
+}

@@ -1,0 +1,36 @@
+using PalluxEngine.Scene;
+
+namespace PalluxEngine.Tests;
+
+public class SceneLoadTests : EngineTest
+{
+    [Fact]
+    public void Loading_a_scene_destroys_all_but_persistent_roots_and_builds_the_new_one()
+    {
+        var keep = new SceneObject("keep");
+        var keptChild = new SceneObject("kept child", keep);
+        var marker = new SceneObject("marked via child");
+        World.KeepAcrossLoads(new SceneObject("grandchild", marker));
+        var drop = new SceneObject("drop");
+        var dropChild = new SceneObject("drop child", drop);
+        World.KeepAcrossLoads(keep);
+        var loaded = new List<string>();
+        World.SceneLoaded += loaded.Add;
+        World.RegisterScene("Game", () => _ = new SceneObject("built"));
+
+        World.LoadScene("Game");
+
+        Assert.True(keep.IsAlive());
+        Assert.True(keptChild.IsAlive());
+        Assert.True(keptChild.KeepsAcrossLoads);
+        Assert.True(marker.IsAlive());
+        Assert.False(drop.IsAlive());
+        Assert.False(dropChild.IsAlive());
+        Assert.Equal(["keep", "marked via child", "built"], World.Roots.Select(r => r.Name));
+        Assert.Equal("Game", World.ActiveScene);
+        Assert.Equal(["Game"], loaded);
+
+        World.LoadScene("Empty");
+        Assert.Equal(["keep", "marked via child"], World.Roots.Select(r => r.Name));
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using System.IO.Compression;
+using System.Net.Sockets;
+using PalluxEngine.Scene;
+using PalluxEngine.Timing;
+using PalluxEngine.Web;
+
+namespace PalluxEngine.Tests;
+
+public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassFixture<LoopbackServer>
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly string _dir = Directory.CreateTempSubdirectory("pallux-web-").FullName;
+
+    public override void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        base.Dispose();
+    }
+
+    private sealed class Host : SceneComponent;
+
+    private static IEnumerator Fetch(WebRequest request, List<string> trace)
+    {
+        yield return request.Send();
+        trace.Add(request.Result + "@" + GameTime.FrameCount);
+    }
+
+    /// <summary>Runs the request inside a frame task and checks that the task resumes in the next frame.</summary>
+    private static async Task<WebRequest> Run(string url, int timeoutSeconds = 0)
+    {
+        var request = WebRequest.Get(url);
+        request.TimeoutSeconds = timeoutSeconds;
+        var trace = new List<string>();
+        new SceneObject("host").Add<Host>().StartTask(Fetch(request, trace));
+        await request.Completion.WaitAsync(Patience);
+        int frame = GameTime.FrameCount;
+        PlayerLoop.Step(0.016f);
+        Assert.Equal([request.Result + "@" + (frame + 1)], trace);
+        return request;
+    }
+
+    [Fact]
+    public async Task A_successful_get_gives_the_body_as_text_and_bytes()
+    {
+        var request = await Run(server.BaseUrl + "/hello");
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("你好, world", request.Text);
+        Assert.Null(request.Error);
+
+        Assert.Equal([1, 2, 3, 250], (await Run(server.BaseUrl + "/bytes")).Bytes);
+    }
+
+    [Theory]
+    [InlineData("/gone", 404)]
+    [InlineData("/fail", 500)]
+    public async Task An_error_status_is_a_protocol_error_with_its_code(string path, int code)
+    {
+        var request = await Run(server.BaseUrl + path);
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.Contains(code.ToString(), request.Error);
+    }
+
+    [Fact]
+    public async Task A_refused_port_is_a_connection_error()
+    {
+        int port;
+        using (var probe = new TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var request = await Run("http://127.0.0.1:" + port + "/x");
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.NotNull(request.Error);
+    }
+
+    [Fact]
+    public async Task A_request_that_outlives_its_timeout_is_a_connection_error()
+    {
+        var request = await Run(server.BaseUrl + "/hang", timeoutSeconds: 1);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public async Task The_frame_is_never_blocked_while_a_request_is_in_flight()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "/hang").Send();
+        PlayerLoop.Step(0.016f, 3);
+        Assert.False(request.IsDone);
+        Assert.Equal(WebRequestResult.InProgress, request.Result);
+        request.Abort();
+        await request.Completion.WaitAsync(Patience);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+    }
+
+    [Fact]
+    public async Task Files_are_read_by_file_url_or_plain_path_and_a_missing_one_is_an_error()
+    {
+        string path = Path.Combine(_dir, "data file.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
+
+        var byUrl = await Run(new Uri(path).AbsoluteUri);
+        Assert.Equal(WebRequestResult.Success, byUrl.Result);
+        Assert.Equal("{}", byUrl.Text);
+        Assert.Equal(5, byUrl.Bytes!.Length);
+        Assert.Equal("{}", (await Run(path)).Text);
+
+        var missing = await Run(new Uri(Path.Combine(_dir, "nope.json")).AbsoluteUri);
+        Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
+        Assert.Null(missing.Bytes);
+        Assert.NotNull(missing.Error);
+    }
+
+    [Fact]
+    public async Task A_jar_url_reads_an_entry_inside_a_zip()
+    {
+        string apk = Path.Combine(_dir, "game.apk");
+        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
+        {
+            using var writer = new StreamWriter(zip.CreateEntry("assets/HybridCLR/Version").Open());
+            writer.Write("1.2.7");
+        }
+        string jar = "jar:" + new Uri(apk).AbsoluteUri + "!/assets/";
+
+        Assert.Equal("1.2.7", (await Run(jar + "HybridCLR/Version")).Text);
+        Assert.Equal(WebRequestResult.ConnectionError, (await Run(jar + "HybridCLR/Missing")).Result);
+        Assert.Equal(WebRequestResult.ConnectionError, (await Run("jar:" + new Uri(Path.Combine(_dir, "none.apk")).AbsoluteUri + "!/a")).Result);
+
+        File.WriteAllText(Path.Combine(_dir, "broken.apk"), "not a zip");
+        Assert.Equal(WebRequestResult.DataProcessingError, (await Run("jar:" + new Uri(Path.Combine(_dir, "broken.apk")).AbsoluteUri + "!/a")).Result);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("not a url")]
+    public async Task Unusable_urls_are_connection_errors(string url)
+    {
+        Assert.Equal(WebRequestResult.ConnectionError, (await Run(url)).Result);
+    }
+}
