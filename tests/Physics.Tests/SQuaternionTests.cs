@@ -185,6 +185,16 @@ public class SQuaternionTests
     }
 
     [Fact]
+    public void SlerpJustBelowADotOfOneStillDividesByANonZeroSine()
+    {
+        // The closest a dot can come to One without reaching it: Acos still gives an angle whose table sine
+        // is not zero.
+        var nearlyIdentity = new SQuaternion(0, 0, 0, FixedNumber.FromRaw((1L << 32) - 1));
+        SQuaternion halfway = SQuaternion.Slerp(SQuaternion.Identity, nearlyIdentity, F(0.5));
+        Near(SQuaternion.Identity, halfway, 1e-9);
+    }
+
+    [Fact]
     public void ExpWithoutARotationAngleReturnsItsInputUnchanged()
     {
         // Sin(Acos(w)) is zero for w = 1 and w = −1: there is no axis to scale.

@@ -149,8 +149,8 @@ public struct SQuaternion : IEquatable<SQuaternion>
 
     /// <summary>
     /// Raises the rotation q to the power t: θ = Acos(q.w), φ = t·θ, the vector part scaled by
-    /// Sin(φ) / Sin(θ) and w = Cos(φ). When Sin(θ) is 0 (no rotation, or a half turn on the table's grid)
-    /// there is no axis to scale, and q is returned unchanged.
+    /// Sin(φ) / Sin(θ) and w = Cos(φ). When Sin(θ) is 0 (θ is 0 or π, as for w = 1 or w = −1) there is
+    /// no rotation axis to scale, and q is returned unchanged; a w outside −1 to 1 is left to Acos's range error.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">q.w lies outside −1 to 1.</exception>
     public static SQuaternion Exp(SQuaternion q, FixedNumber t)

@@ -288,7 +288,12 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         return Atan2(x, Sqrt(One - x * x));
     }
 
-    /// <summary>Two-argument arctangent by the rational approximation z/(1 + 0.28·z²).</summary>
+    /// <summary>
+    /// Two-argument arctangent by the rational approximation z/(1 + 0.28·z²) with z = y / x, good to about
+    /// 0.005 radians. The products wrap like every other: once |z| passes about 46341, z·z wraps, the
+    /// quarter-turn test (1 + 0.28·z·z equal to MaxValue) rarely fires and the result is not an angle, so
+    /// callers keep |y / x| below that.
+    /// </summary>
     public static FixedNumber Atan2(FixedNumber y, FixedNumber x)
     {
         if (x._rawValue == 0)
