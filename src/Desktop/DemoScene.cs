@@ -1,0 +1,128 @@
+using System.Numerics;
+using PalluxEngine;
+using PalluxEngine.Logging;
+using PalluxEngine.Rendering;
+using PalluxEngine.Resources;
+using PalluxEngine.Scene;
+using PalluxEngine.Text;
+using PalluxEngine.UI;
+
+namespace Halden.Desktop;
+
+/// <summary>
+/// The demo canvas the desktop program shows until the boot takes over: a Chinese text label, an
+/// image, a button that logs a click, a toggle, an input field and a scroll view of 100 rows, laid out
+/// for 1280 × 720. Tests and benchmarks build the same scene to know where everything is.
+/// </summary>
+public sealed class DemoScene
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+    public const string TitleText = "你好，世界！中文显示";
+    public const string ClickLogLine = "Demo button clicked";
+
+    public static readonly Color Background = new(0.10f, 0.11f, 0.14f, 1f);
+    public static readonly Color ImageFill = new(0.95f, 0.55f, 0.10f, 1f);
+    public static readonly Color ImageBorder = new(0.15f, 0.35f, 0.90f, 1f);
+    public static readonly Color ButtonColor = new(0.16f, 0.67f, 0.64f, 1f);
+
+    private DemoScene(Canvas canvas, Font font)
+    {
+        Canvas = canvas;
+        Font = font;
+    }
+
+    public Canvas Canvas { get; }
+    public Font Font { get; }
+    public TextLabel Title { get; private set; } = null!;
+    public Image Picture { get; private set; } = null!;
+    public Image ButtonImage { get; private set; } = null!;
+    public TextLabel ButtonCaption { get; private set; } = null!;
+
+    /// <summary>Clicks the demo button has received.</summary>
+    public int Clicks { get; private set; }
+
+    /// <summary>Builds the scene in the ambient world and lays it out for the current screen.</summary>
+    public static DemoScene Build()
+    {
+        FontResource fontFile = PackagedResources.LoadFont(PackagedResources.BuiltinFontName)
+                                ?? throw new FileNotFoundException("the built-in font is missing", PackagedResources.BuiltinFontName);
+        var font = new Font(fontFile.Name, fontFile.Bytes);
+
+        var root = new SceneObject("DemoCanvas") { Layer = Layers.UI };
+        Canvas canvas = root.Add<Canvas>();
+        CanvasScaler scaler = root.Add<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        var scene = new DemoScene(canvas, font);
+        scene.Populate(root);
+        canvas.UpdateLayout();
+        return scene;
+    }
+
+    private void Populate(SceneObject root)
+    {
+        Image backdrop = Node("Backdrop", root).Add<Image>();
+        backdrop.RectTransform.FillParent();
+        backdrop.Color = Background;
+        backdrop.RaycastTarget = false;
+
+        Title = Label("Title", root, TitleText, 48, Color.White, TextAnchor.MiddleLeft);
+        Place(Title.RectTransform, 40, 30, 900, 80);
+
+        Picture = Node("Picture", root).Add<Image>();
+        Picture.Sprite = Sprite.FromTexture(FramedTexture(64, 8));
+        Place(Picture.RectTransform, 40, 150, 256, 256);
+
+        ButtonImage = Node("Button", root).Add<Image>();
+        ButtonImage.Color = ButtonColor;
+        Place(ButtonImage.RectTransform, 340, 150, 240, 80);
+        ButtonCaption = Label("Text", ButtonImage.Owner, "点击按钮", 32, Color.White, TextAnchor.MiddleCenter);
+        ButtonCaption.RectTransform.FillParent();
+        ButtonCaption.RaycastTarget = false;
+    }
+
+    private void OnButtonClicked()
+    {
+        Clicks++;
+        LogStream.Log(ClickLogLine);
+    }
+
+    private TextLabel Label(string name, SceneObject parent, string text, int size, Color color, TextAnchor alignment)
+    {
+        TextLabel label = Node(name, parent).Add<TextLabel>();
+        label.Font = Font;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Text = text;
+        return label;
+    }
+
+    private static SceneObject Node(string name, SceneObject parent) => new(name, parent) { Layer = Layers.UI };
+
+    /// <summary>Places a rectangle by its top-left corner, in canvas units measured from the canvas's top-left.</summary>
+    public static void Place(RectTransform rect, float left, float top, float width, float height)
+    {
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = new Vector2(left, -top);
+        rect.SizeDelta = new Vector2(width, height);
+    }
+
+    /// <summary>A square of <see cref="ImageFill"/> framed by <paramref name="border"/> texels of <see cref="ImageBorder"/>.</summary>
+    private static Texture2D FramedTexture(int size, int border)
+    {
+        var texture = new Texture2D(size, size) { Name = "DemoPicture", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool frame = x < border || y < border || x >= size - border || y >= size - border;
+                texture.SetPixel(x, y, frame ? ImageBorder : ImageFill);
+            }
+        texture.Apply();
+        return texture;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using PalluxEngine.Input;
+using Raylib_cs;
+using EngineKey = PalluxEngine.Input.Key;
+
+namespace PalluxEngine.Raylib;
+
+/// <summary>Copies raylib's input of the last polled frame into the engine's input for the coming frame.</summary>
+public static class RaylibInput
+{
+    private static readonly (KeyboardKey From, EngineKey To)[] KeyMap =
+    [
+        (KeyboardKey.Backspace, EngineKey.Backspace),
+        (KeyboardKey.Delete, EngineKey.Delete),
+        (KeyboardKey.Enter, EngineKey.Enter),
+        (KeyboardKey.KpEnter, EngineKey.Enter),
+        (KeyboardKey.Escape, EngineKey.Escape),
+        (KeyboardKey.Tab, EngineKey.Tab),
+        (KeyboardKey.Left, EngineKey.Left),
+        (KeyboardKey.Right, EngineKey.Right),
+        (KeyboardKey.Up, EngineKey.Up),
+        (KeyboardKey.Down, EngineKey.Down),
+        (KeyboardKey.Home, EngineKey.Home),
+        (KeyboardKey.End, EngineKey.End),
+        (KeyboardKey.PageUp, EngineKey.PageUp),
+        (KeyboardKey.PageDown, EngineKey.PageDown),
+        (KeyboardKey.A, EngineKey.A),
+        (KeyboardKey.C, EngineKey.C),
+        (KeyboardKey.V, EngineKey.V),
+        (KeyboardKey.X, EngineKey.X),
+        (KeyboardKey.Z, EngineKey.Z),
+    ];
+
+    public static void Feed(InputFrame next)
+    {
+        Vector2 pointer = Raylib_cs.Raylib.GetMousePosition();
+        next.PointerPosition = pointer;
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) next.Press(pointer);
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) next.Release(pointer);
+        next.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0f) next.Scroll(wheel);
+        next.ShiftHeld = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
+        next.ControlHeld = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+
+        for (int codepoint = Raylib_cs.Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (codepoint < 0x20 || codepoint == 0x7F || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) continue;
+            if (codepoint <= 0xFFFF) next.Type((char)codepoint);
+            else next.Type(char.ConvertFromUtf32(codepoint));
+        }
+        foreach ((KeyboardKey from, EngineKey to) in KeyMap)
+            if (Raylib_cs.Raylib.IsKeyPressed(from) || Raylib_cs.Raylib.IsKeyPressedRepeat(from)) next.PressKey(to);
+    }
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+using PalluxEngine.Rendering;
+using PalluxEngine.Timing;
+using Raylib_cs;
+using EngineColor = PalluxEngine.Color;
+using Material = PalluxEngine.Rendering.Material;
+using EngineRenderTexture = PalluxEngine.Rendering.RenderTexture;
+using EngineShader = PalluxEngine.Rendering.Shader;
+using EngineTexture = PalluxEngine.Rendering.Texture;
+using EngineTexture2D = PalluxEngine.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture2D = Raylib_cs.Texture2D;
+
+namespace PalluxEngine.Raylib;
+
+/// <summary>
+/// Draws through raylib's rlgl batch into the window or GPU render textures. Needs the window's GL
+/// context: create it after the window is open. Engine coordinates are y-up; rlgl's are y-down, so
+/// every y is flipped by the target height. Render textures then hold the bottom row first in memory,
+/// which is the engine's own pixel order, so they read back and sample without further flips.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+    private const float AdditiveDstBlend = 1f;
+
+    private readonly Action<EngineTexture> _onTextureReleased;
+    private byte[] _scratch = [];
+    private EngineRenderTexture? _target;
+    private bool _inTarget;
+    private int _targetHeight;
+    private bool? _additive;
+
+    public RaylibRenderBackend()
+    {
+        _onTextureReleased = OnTextureReleased;
+    }
+
+    public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
+
+    /// <summary>Draw calls issued since the counter was last reset (for diagnostics and benchmarks).</summary>
+    public int DrawCalls { get; set; }
+
+    public void BeginTarget(EngineRenderTexture? target)
+    {
+        if (_inTarget) throw new InvalidOperationException("a render target is already being drawn");
+        if (target is { IsDestroyed: true }) throw new ObjectDisposedException(target.Name, "the render texture was destroyed");
+        _inTarget = true;
+        _target = target;
+        _additive = null;
+        if (target is null)
+        {
+            _targetHeight = ScreenHeight;
+        }
+        else
+        {
+            GpuRenderTarget gpu = EnsureTarget(target);
+            Raylib_cs.Raylib.BeginTextureMode(gpu.Target);
+            _targetHeight = target.Height;
+        }
+        Rlgl.DisableBackfaceCulling();
+        SetBlend(additive: false);
+    }
+
+    public void EndTarget()
+    {
+        if (!_inTarget) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_target is not null)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            _target.MarkDrawn();
+        }
+        _target = null;
+        _inTarget = false;
+    }
+
+    public void Clear(EngineColor color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        Raylib_cs.Raylib.ClearBackground(new RlColor(r, g, b, a));
+    }
+
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, EngineTexture? texture, Material? material, Rect? clip)
+    {
+        if (!_inTarget) throw new InvalidOperationException("no render target has been begun");
+        if (vertices.Length < 3) return;
+        if (texture is not null && ReferenceEquals(texture, _target))
+            throw new InvalidOperationException("a render texture cannot be sampled while it is drawn into");
+
+        uint textureId = texture is null || texture.IsDestroyed ? Rlgl.GetTextureIdDefault() : EnsureTextureId(texture);
+        GpuShader? shader = material is null ? null : EnsureShader(material.Shader);
+        bool additive = material is not null && material.TryGetProperty("_DstBlend", out MaterialProperty blend)
+                        && blend.Value.X == AdditiveDstBlend;
+        SetBlend(additive);
+
+        if (clip is Rect c)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // GL scissor boxes are y-up from the bottom of the target, the engine's own orientation.
+            int x0 = (int)MathF.Round(c.XMin), y0 = (int)MathF.Round(c.YMin);
+            int x1 = (int)MathF.Round(c.XMax), y1 = (int)MathF.Round(c.YMax);
+            Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        if (shader is { Valid: true })
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.BeginShaderMode(shader.Program);
+            SetUniforms(shader, material!);
+        }
+
+        Emit(vertices, textureId);
+        DrawCalls++;
+
+        if (shader is { Valid: true })
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndShaderMode();
+        }
+        if (clip is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    public void ReadPixels(EngineRenderTexture? source, int x, int y, int width, int height, EngineTexture2D destination, int destX, int destY)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        Rlgl.DrawRenderBatchActive();
+        Image image;
+        bool topRowFirst;
+        if (source is null)
+        {
+            image = Raylib_cs.Raylib.LoadImageFromScreen();
+            topRowFirst = true;
+        }
+        else
+        {
+            image = Raylib_cs.Raylib.LoadImageFromTexture(EnsureTarget(source).Target.Texture);
+            topRowFirst = false;
+        }
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            Span<byte> dst = destination.RawPixels;
+            for (int row = 0; row < height; row++)
+            {
+                int sy = y + row, dy = destY + row;
+                if ((uint)sy >= (uint)image.Height || (uint)dy >= (uint)destination.Height) continue;
+                int memoryRow = topRowFirst ? image.Height - 1 - sy : sy;
+                int c0 = Math.Max(0, Math.Max(-x, -destX));
+                int c1 = Math.Min(width, Math.Min(image.Width - x, destination.Width - destX));
+                if (c0 >= c1) continue;
+                src.Slice((memoryRow * image.Width + x + c0) * 4, (c1 - c0) * 4)
+                    .CopyTo(dst.Slice((dy * destination.Width + destX + c0) * 4));
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The window as an image, top row first, for screenshots. Call before the frame is presented.</summary>
+    public static void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib_cs.Raylib.ExportImage(image, path)) throw new IOException("could not write the screenshot " + path);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Emit(ReadOnlySpan<RenderVertex> vertices, uint textureId)
+    {
+        float h = _targetHeight;
+        // Triangles go out as quads with the last corner repeated: rlgl's batch only keeps mode and texture
+        // apart reliably for quads (a draw opened by a texture change starts in quad mode), and a quad
+        // (a, b, c, c) draws the triangles (a, b, c) and the empty (a, c, c).
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Put(in vertices[i], h);
+            Put(in vertices[i + 1], h);
+            Put(in vertices[i + 2], h);
+            Put(in vertices[i + 2], h);
+        }
+        Rlgl.End();
+    }
+
+    private static void Put(in RenderVertex v, float targetHeight)
+    {
+        Rlgl.Color4f(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(v.Position.X, targetHeight - v.Position.Y);
+    }
+
+    private void SetBlend(bool additive)
+    {
+        if (_additive == additive) return;
+        _additive = additive;
+        Rlgl.DrawRenderBatchActive();
+        // Colour by source alpha; alpha accumulates ("over"), so a render texture cleared to transparent
+        // ends with the coverage of what was drawn rather than its square.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, additive ? GlOne : GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private uint EnsureTextureId(EngineTexture texture) => texture switch
+    {
+        EngineTexture2D t2 => EnsureTexture(t2).Id,
+        EngineRenderTexture rt => EnsureTarget(rt).Target.Texture.Id,
+        _ => Rlgl.GetTextureIdDefault(),
+    };
+
+    private GpuTexture EnsureTexture(EngineTexture2D texture)
+    {
+        if (texture.BackendHandle is not GpuTexture gpu)
+        {
+            gpu = new GpuTexture();
+            texture.BackendHandle = gpu;
+            texture.Released += _onTextureReleased;
+        }
+        if (gpu.Version != texture.Version || gpu.Id == 0)
+        {
+            ReadOnlySpan<byte> pixels = texture.RawPixels;
+            if (texture.Format == TextureFormat.Alpha8)
+            {
+                // Alpha-only textures (glyph atlases) sample as white with coverage in alpha.
+                if (_scratch.Length < pixels.Length) _scratch = new byte[pixels.Length];
+                for (int i = 0; i < pixels.Length; i += 4)
+                {
+                    _scratch[i] = 255;
+                    _scratch[i + 1] = 255;
+                    _scratch[i + 2] = 255;
+                    _scratch[i + 3] = pixels[i + 3];
+                }
+                pixels = _scratch.AsSpan(0, pixels.Length);
+            }
+            Rlgl.DrawRenderBatchActive();
+            fixed (byte* p = pixels)
+            {
+                if (gpu.Id == 0) gpu.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                else Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            gpu.Version = texture.Version;
+        }
+        if (gpu.Wrap != texture.WrapMode || gpu.Filter != texture.FilterMode)
+        {
+            RlTexture2D handle = Handle(gpu.Id, texture.Width, texture.Height);
+            Raylib_cs.Raylib.SetTextureWrap(handle, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            Raylib_cs.Raylib.SetTextureFilter(handle, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            gpu.Wrap = texture.WrapMode;
+            gpu.Filter = texture.FilterMode;
+        }
+        return gpu;
+    }
+
+    private GpuRenderTarget EnsureTarget(EngineRenderTexture texture)
+    {
+        if (texture.BackendHandle is not GpuRenderTarget gpu)
+        {
+            gpu = new GpuRenderTarget { Target = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height) };
+            if (gpu.Target.Id == 0) throw new InvalidOperationException("the GPU could not create a render texture");
+            texture.BackendHandle = gpu;
+            texture.Released += _onTextureReleased;
+        }
+        if (gpu.Wrap != texture.WrapMode || gpu.Filter != texture.FilterMode)
+        {
+            RlTexture2D handle = gpu.Target.Texture;
+            Raylib_cs.Raylib.SetTextureWrap(handle, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            Raylib_cs.Raylib.SetTextureFilter(handle, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            gpu.Wrap = texture.WrapMode;
+            gpu.Filter = texture.FilterMode;
+        }
+        return gpu;
+    }
+
+    private static GpuShader EnsureShader(EngineShader shader)
+    {
+        if (shader.BackendHandle is GpuShader known) return known;
+        var gpu = new GpuShader();
+        Rlgl.DrawRenderBatchActive();
+        gpu.Program = Raylib_cs.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        gpu.Valid = gpu.Program.Id != 0 && gpu.Program.Id != Rlgl.GetShaderIdDefault();
+        if (gpu.Valid)
+        {
+            int diffuse = (int)ShaderLocationIndex.MapAlbedo;
+            if (gpu.Program.Locs[diffuse] < 0)
+            {
+                int mainTex = Raylib_cs.Raylib.GetShaderLocation(gpu.Program, Material.MainTextureProperty);
+                if (mainTex >= 0)
+                {
+                    gpu.Program.Locs[diffuse] = mainTex;
+                    gpu.MainTextureIsMainTex = true;
+                }
+            }
+            gpu.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(gpu.Program, "_Time");
+        }
+        shader.BackendHandle = gpu;
+        return gpu;
+    }
+
+    private void SetUniforms(GpuShader shader, Material material)
+    {
+        if (shader.TimeLocation >= 0)
+        {
+            float time = GameTime.Time;
+            Raylib_cs.Raylib.SetShaderValue(shader.Program, shader.TimeLocation, &time, ShaderUniformDataType.Float);
+        }
+        Dictionary<string, MaterialProperty>.Enumerator properties = material.GetPropertyEnumerator();
+        while (properties.MoveNext())
+        {
+            (string name, MaterialProperty property) = properties.Current;
+            if (property.Kind == MaterialPropertyKind.Texture && shader.MainTextureIsMainTex && name == Material.MainTextureProperty)
+                continue;
+            if (!shader.Locations.TryGetValue(name, out int location))
+            {
+                location = Raylib_cs.Raylib.GetShaderLocation(shader.Program, name);
+                shader.Locations[name] = location;
+            }
+            if (location < 0) continue;
+            Vector4 value = property.Value;
+            switch (property.Kind)
+            {
+                case MaterialPropertyKind.Float:
+                    Raylib_cs.Raylib.SetShaderValue(shader.Program, location, &value.X, ShaderUniformDataType.Float);
+                    break;
+                case MaterialPropertyKind.Vector:
+                case MaterialPropertyKind.Color:
+                    Raylib_cs.Raylib.SetShaderValue(shader.Program, location, &value, ShaderUniformDataType.Vec4);
+                    break;
+                case MaterialPropertyKind.Texture:
+                    EngineTexture? texture = property.Texture;
+                    uint id = texture is null || texture.IsDestroyed ? Rlgl.GetTextureIdDefault() : EnsureTextureId(texture);
+                    int w = texture?.Width ?? 1, h = texture?.Height ?? 1;
+                    Raylib_cs.Raylib.SetShaderValueTexture(shader.Program, location, Handle(id, w, h));
+                    break;
+            }
+        }
+    }
+
+    private void OnTextureReleased(EngineTexture texture)
+    {
+        switch (texture.BackendHandle)
+        {
+            case GpuTexture { Id: not 0 } gpu:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.UnloadTexture(gpu.Id);
+                gpu.Id = 0;
+                break;
+            case GpuRenderTarget gpu:
+                Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Raylib.UnloadRenderTexture(gpu.Target);
+                break;
+        }
+    }
+
+    private static RlTexture2D Handle(uint id, int width, int height) => new()
+    {
+        Id = id,
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using PalluxEngine.App;
+using PalluxEngine.Input;
+using PalluxEngine.Rendering;
+using PalluxEngine.Timing;
+using Raylib_cs;
+
+namespace PalluxEngine.Raylib;
+
+/// <summary>
+/// A resizable raylib window that drives the engine's player loop in real time: each frame it feeds
+/// the window's input to the engine, steps the world, and draws the screen (cameras, then overlay
+/// canvases). While open it is the world's render backend and platform host.
+/// </summary>
+public sealed class RaylibWindow : IFrameHost, IDisposable
+{
+    public const string NoDisplayMessage =
+        "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can open. " +
+        "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+
+    private readonly WindowOptions _options;
+    private readonly Stopwatch _frameClock = new();
+    private RaylibRenderBackend? _backend;
+    private IRenderBackend? _previousBackend;
+    private bool _open;
+
+    public RaylibWindow(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
+        _options = options;
+    }
+
+    /// <summary>True when a window system is reachable (X11 or Wayland on Linux; always elsewhere).</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Seconds spent on the last frame's stepping and drawing, measured with a stopwatch.</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    public RaylibRenderBackend Backend => _backend ?? throw new InvalidOperationException("the window is not open");
+
+    /// <summary>Opens the window and plugs it into the world. Throws with <see cref="NoDisplayMessage"/> without a display.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        // Without a display raylib's window set-up ends the process, so check before touching it.
+        if (!HasDisplay) throw new InvalidOperationException(NoDisplayMessage);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        string title = string.IsNullOrEmpty(_options.Title) ? AppInfo.ProductName : _options.Title;
+        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, string.IsNullOrEmpty(title) ? "Window" : title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        _open = true;
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFrameRate);
+        _backend = new RaylibRenderBackend();
+        RenderSystem render = RenderSystem.Current;
+        _previousBackend = render.Backend;
+        render.Backend = _backend;
+        AppInfo.Host = new RaylibAppHost();
+        SyncScreenSize();
+    }
+
+    /// <summary>Runs frames until the window closes, the frame limit is reached or the application quits.</summary>
+    public void Run()
+    {
+        Open();
+        // raylib paces the frames in EndDrawing, so the loop adds no sleep of its own.
+        PlayerLoop.Run(this, 0f);
+    }
+
+    public bool BeginFrame()
+    {
+        if (!_open || Raylib_cs.Raylib.WindowShouldClose()) return false;
+        if (_options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames) return false;
+        _frameClock.Restart();
+        SyncScreenSize();
+        RaylibInput.Feed(UserInput.Next);
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        RenderSystem.Current.RenderScreen(_options.Background);
+        bool last = _options.MaxFrames > 0 && FramesDrawn + 1 >= _options.MaxFrames;
+        if (last && !string.IsNullOrEmpty(_options.ScreenshotPath)) SaveScreenshot(_options.ScreenshotPath);
+        LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
+        Raylib_cs.Raylib.EndDrawing();
+        FramesDrawn++;
+    }
+
+    /// <summary>Saves what has been drawn so far in this frame as PNG (call between BeginDrawing and EndDrawing).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        RaylibRenderBackend.SaveScreen(full);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RenderSystem render = RenderSystem.Current;
+        if (ReferenceEquals(render.Backend, _backend)) render.Backend = _previousBackend ?? new CpuRenderBackend();
+        if (AppInfo.Host is RaylibAppHost) AppInfo.Host = new HeadlessAppHost();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private void SyncScreenSize()
+    {
+        AppInfo.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        AppInfo.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+    }
+}

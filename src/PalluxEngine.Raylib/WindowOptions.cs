@@ -1,0 +1,25 @@
+namespace PalluxEngine.Raylib;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class WindowOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Window title; the product name when empty.</summary>
+    public string Title { get; init; } = "";
+
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Frames to run before the loop ends by itself; 0 runs until the window closes or the application quits.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>When set, the last frame drawn is saved there as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Colour the screen is cleared to before cameras and canvases draw.</summary>
+    public Color Background { get; init; } = Color.Black;
+}
