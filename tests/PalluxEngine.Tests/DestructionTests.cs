@@ -115,4 +115,26 @@ public class DestructionTests : EngineTest
         Assert.Equal(1, tex.Releases);
         Assert.False(tex.IsAlive());
     }
+
+    private sealed class Duplicate : SceneComponent
+    {
+        public override void OnCreate()
+        {
+            if (World.FindFirst<Duplicate>() != this) World.DestroyNow(Owner);
+        }
+    }
+
+    [Fact]
+    public void A_component_may_destroy_its_own_object_while_being_created()
+    {
+        var first = new SceneObject("first").Add<Duplicate>();
+        var second = new SceneObject("second").Add<Duplicate>();
+
+        Assert.True(first.IsAlive());
+        Assert.False(second.IsAlive());
+        Assert.False(second.Owner.IsAlive());
+        Assert.Equal(["first"], World.Roots.Select(r => r.Name));
+        PlayerLoop.Step(0.1f);
+        Assert.Empty(Logged);
+    }
 }

@@ -96,6 +96,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
         request.Abort();
         await request.Completion.WaitAsync(Patience);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Request aborted", request.Error);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     private readonly CancellationTokenSource _cancel = new();
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _done;
+    private volatile bool _aborted;
     private int _sent;
     private WebRequestResult _result = WebRequestResult.InProgress;
     private string? _error;
@@ -64,12 +65,13 @@ public sealed class WebRequest : IFrameWait, IDisposable
     }
 
     /// <summary>Cancels a request in flight; it ends as a connection error.</summary>
-    public void Abort() => _cancel.Cancel();
-
-    public void Dispose()
+    public void Abort()
     {
+        _aborted = true;
         _cancel.Cancel();
     }
+
+    public void Dispose() => Abort();
 
     private async Task RunAsync()
     {
@@ -80,7 +82,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
         catch (OperationCanceledException)
         {
-            Finish(WebRequestResult.ConnectionError, TimeoutSeconds > 0 ? "Request timeout" : "Request aborted");
+            Finish(WebRequestResult.ConnectionError, _aborted ? "Request aborted" : "Request timeout");
         }
         catch (Exception ex)
         {

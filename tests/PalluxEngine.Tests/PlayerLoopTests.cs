@@ -1,0 +1,60 @@
+using System.Collections;
+using PalluxEngine.Scene;
+using PalluxEngine.Timing;
+
+namespace PalluxEngine.Tests;
+
+public class PlayerLoopTests : EngineTest
+{
+    private sealed class Idle : SceneComponent
+    {
+        public int Frames;
+        public override void OnFrame() => Frames++;
+        public override void OnLateFrame() => Frames++;
+
+        public IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            var idle = new SceneObject("o" + i).Add<Idle>();
+            if (i % 4 == 0) idle.StartTask(idle.Forever());
+        }
+        PlayerLoop.Step(0.016f, 3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerLoop.Step(0.016f, 100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Counter : IFrameHost
+    {
+        public int Begun;
+        public int Ended;
+
+        public bool BeginFrame() => ++Begun <= 3;
+        public void EndFrame() => Ended++;
+    }
+
+    [Fact]
+    public void The_real_time_driver_steps_until_the_host_stops_or_a_quit_is_requested()
+    {
+        var host = new Counter();
+        PlayerLoop.Run(host, targetFrameRate: 0f);
+        Assert.Equal(3, GameTime.FrameCount);
+        Assert.Equal(3, host.Ended);
+        Assert.InRange(GameTime.UnscaledTime, 0f, 1f);
+
+        App.AppInfo.Quit();
+        PlayerLoop.Run(new Counter(), targetFrameRate: 0f);
+        Assert.Equal(3, GameTime.FrameCount);
+    }
+}
