@@ -1,6 +1,5 @@
 using FileCodec.CodecFilter;
 using Halden.Boot;
-using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Resources;
 
@@ -12,7 +11,7 @@ public sealed class CryptogrphySchemeTests : IDisposable
     private const string SettingsResource = "HybridCLR-Runtime/CodecSettings";
     private const string AotDigest = "e717cfe9d1ca2a2245d838567640a326";
 
-    public CryptogrphySchemeTests() => Engine.Reset();
+    public CryptogrphySchemeTests() => EmptyPackage.Reset();
 
     public void Dispose() => CodecSettings.Current = new CodecSettings();
 

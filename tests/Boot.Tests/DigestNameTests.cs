@@ -1,12 +1,11 @@
 using Halden.Boot;
-using PalluxEngine;
 using PalluxEngine.Resources;
 
 namespace Boot.Tests;
 
 public class DigestNameTests
 {
-    public DigestNameTests() => Engine.Reset();
+    public DigestNameTests() => EmptyPackage.Reset();
 
     [Theory]
     [InlineData("aot", "e717cfe9d1ca2a2245d838567640a326")]
