@@ -1,0 +1,7 @@
+namespace PalluxEngine.UI;
+
+/// <summary>Told when the pointer leaves the object and all of its descendants.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
