@@ -53,8 +53,7 @@ public sealed class CanvasDrawing
         Canvas.CollectInDrawOrder(_canvases);
         foreach (Canvas canvas in _canvases)
         {
-            if (canvas.RenderMode != CanvasRenderMode.Overlay) continue;
-            DrawCanvas(canvas, Matrix4x4.Identity, backend);
+            if (IsOverlay(canvas)) DrawCanvas(canvas, Matrix4x4.Identity, backend);
         }
     }
 
@@ -66,12 +65,17 @@ public sealed class CanvasDrawing
         Matrix4x4 worldToTarget = camera.WorldToTargetMatrix;
         foreach (Canvas canvas in _canvases)
         {
-            if (canvas.RenderMode == CanvasRenderMode.Overlay || !camera.Sees(canvas.Owner.Layer)) continue;
+            if (IsOverlay(canvas) || !camera.Sees(canvas.Owner.Layer)) continue;
             Camera? own = canvas.WorldCamera;
             bool drawnHere = own.IsAlive() ? ReferenceEquals(own, camera) : canvas.RenderMode == CanvasRenderMode.WorldSpace;
             if (drawnHere) DrawCanvas(canvas, worldToTarget, backend);
         }
     }
+
+    // A camera canvas without a live camera lays itself out, and so draws, like an overlay.
+    private static bool IsOverlay(Canvas canvas) =>
+        canvas.RenderMode == CanvasRenderMode.Overlay
+        || (canvas.RenderMode == CanvasRenderMode.Camera && !canvas.WorldCamera.IsAlive());
 
     private void DrawCanvas(Canvas canvas, Matrix4x4 worldToTarget, IRenderBackend backend)
     {
