@@ -111,6 +111,11 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
         Assert.Equal(5, byUrl.Bytes!.Length);
         Assert.Equal("{}", (await Run(path)).Text);
 
+        string odd = Path.Combine(_dir, "100% #1.txt");
+        File.WriteAllText(odd, "odd");
+        Assert.Equal("odd", (await Run("file://" + odd)).Text);
+        Assert.Equal("odd", (await Run(new Uri(odd).AbsoluteUri)).Text);
+
         var missing = await Run(new Uri(Path.Combine(_dir, "nope.json")).AbsoluteUri);
         Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
         Assert.Null(missing.Bytes);
@@ -129,6 +134,9 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
         string jar = "jar:" + new Uri(apk).AbsoluteUri + "!/assets/";
 
         Assert.Equal("1.2.7", (await Run(jar + "HybridCLR/Version")).Text);
+        string plain = Path.Combine(_dir, "stored.txt");
+        File.WriteAllText(plain, "stored");
+        Assert.Equal("stored", (await Run("jar:file://" + plain)).Text);
         Assert.Equal(WebRequestResult.ConnectionError, (await Run(jar + "HybridCLR/Missing")).Result);
         Assert.Equal(WebRequestResult.ConnectionError, (await Run("jar:" + new Uri(Path.Combine(_dir, "none.apk")).AbsoluteUri + "!/a")).Result);
 

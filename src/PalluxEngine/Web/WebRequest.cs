@@ -94,7 +94,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     {
         if (Url.StartsWith("jar:", StringComparison.OrdinalIgnoreCase))
         {
-            ReadZipEntry(Url[4..]);
+            await ReadJarAsync(Url[4..], ct).ConfigureAwait(false);
             return;
         }
         if (Path.IsPathRooted(Url) && !Url.Contains("://", StringComparison.Ordinal))
@@ -114,7 +114,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
                 await GetHttpAsync(uri, ct).ConfigureAwait(false);
                 break;
             case "file":
-                await ReadFileAsync(uri.LocalPath, ct).ConfigureAwait(false);
+                await ReadFileAsync(FilePathOf(Url, uri), ct).ConfigureAwait(false);
                 break;
             default:
                 Finish(WebRequestResult.ConnectionError, "Unsupported protocol");
@@ -164,15 +164,22 @@ public sealed class WebRequest : IFrameWait, IDisposable
         Finish(WebRequestResult.Success, null);
     }
 
-    private void ReadZipEntry(string fileUrl)
+    private async Task ReadJarAsync(string fileUrl, CancellationToken ct)
     {
         int bang = fileUrl.IndexOf("!/", StringComparison.Ordinal);
-        if (bang < 0 || !Uri.TryCreate(fileUrl[..bang], UriKind.Absolute, out Uri? archiveUri) || !archiveUri.IsFile)
+        string archiveUrl = bang < 0 ? fileUrl : fileUrl[..bang];
+        if (!Uri.TryCreate(archiveUrl, UriKind.Absolute, out Uri? archiveUri) || !archiveUri.IsFile)
         {
             Finish(WebRequestResult.ConnectionError, "Invalid URL");
             return;
         }
-        string archive = archiveUri.LocalPath;
+        string archive = FilePathOf(archiveUrl, archiveUri);
+        if (bang < 0)
+        {
+            // Without "!/" the jar: form names a plain file (the boot uses it for the writable root on Android).
+            await ReadFileAsync(archive, ct).ConfigureAwait(false);
+            return;
+        }
         string entryName = Uri.UnescapeDataString(fileUrl[(bang + 2)..]);
         if (!File.Exists(archive))
         {
@@ -190,7 +197,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
             }
             using Stream s = entry.Open();
             using var buffer = new MemoryStream();
-            s.CopyTo(buffer);
+            await s.CopyToAsync(buffer, ct).ConfigureAwait(false);
             _bytes = buffer.ToArray();
             Finish(WebRequestResult.Success, null);
         }
@@ -198,6 +205,18 @@ public sealed class WebRequest : IFrameWait, IDisposable
         {
             Finish(WebRequestResult.DataProcessingError, ex.Message);
         }
+    }
+
+    /// <summary>
+    /// The local path of a file URL. URLs are often built by plain concatenation ("file://" + path), so a path
+    /// with '%' or '#' is taken as written when the decoded form names no file.
+    /// </summary>
+    private static string FilePathOf(string url, Uri uri)
+    {
+        string decoded = uri.LocalPath;
+        if (File.Exists(decoded)) return decoded;
+        string raw = url[(url.IndexOf("://", StringComparison.Ordinal) + 3)..];
+        return raw.Length > 0 && raw[0] == '/' && File.Exists(raw) ? raw : decoded;
     }
 
     private void Finish(WebRequestResult result, string? error)
