@@ -20,11 +20,16 @@ public sealed class DemoScene
     public const float ReferenceHeight = 720f;
     public const string TitleText = "你好，世界！中文显示";
     public const string ClickLogLine = "Demo button clicked";
+    public const int RowCount = 100;
+    public const float RowHeight = 40f;
 
     public static readonly Color Background = new(0.10f, 0.11f, 0.14f, 1f);
     public static readonly Color ImageFill = new(0.95f, 0.55f, 0.10f, 1f);
     public static readonly Color ImageBorder = new(0.15f, 0.35f, 0.90f, 1f);
     public static readonly Color ButtonColor = new(0.16f, 0.67f, 0.64f, 1f);
+    public static readonly Color PanelColor = new(0.18f, 0.20f, 0.25f, 1f);
+    public static readonly Color RowColor = new(0.24f, 0.27f, 0.33f, 1f);
+    public static readonly Color CheckColor = new(0.30f, 0.80f, 0.35f, 1f);
 
     private DemoScene(Canvas canvas, Font font)
     {
@@ -38,6 +43,10 @@ public sealed class DemoScene
     public Image Picture { get; private set; } = null!;
     public Image ButtonImage { get; private set; } = null!;
     public TextLabel ButtonCaption { get; private set; } = null!;
+    public Button Button { get; private set; } = null!;
+    public Toggle Toggle { get; private set; } = null!;
+    public InputField Input { get; private set; } = null!;
+    public ScrollView Scroll { get; private set; } = null!;
 
     /// <summary>Clicks the demo button has received.</summary>
     public int Clicks { get; private set; }
@@ -49,6 +58,7 @@ public sealed class DemoScene
                                 ?? throw new FileNotFoundException("the built-in font is missing", PackagedResources.BuiltinFontName);
         var font = new Font(fontFile.Name, fontFile.Bytes);
 
+        new SceneObject("EventSystem").Add<EventSystem>();
         var root = new SceneObject("DemoCanvas") { Layer = Layers.UI };
         Canvas canvas = root.Add<Canvas>();
         CanvasScaler scaler = root.Add<CanvasScaler>();
@@ -78,9 +88,84 @@ public sealed class DemoScene
         ButtonImage = Node("Button", root).Add<Image>();
         ButtonImage.Color = ButtonColor;
         Place(ButtonImage.RectTransform, 340, 150, 240, 80);
+        Button = ButtonImage.Owner.Add<Button>();
+        Button.Clicked += OnButtonClicked;
         ButtonCaption = Label("Text", ButtonImage.Owner, "点击按钮", 32, Color.White, TextAnchor.MiddleCenter);
         ButtonCaption.RectTransform.FillParent();
         ButtonCaption.RaycastTarget = false;
+
+        BuildToggle(root);
+        BuildInputField(root);
+        BuildScrollView(root);
+    }
+
+    private void BuildToggle(SceneObject root)
+    {
+        Image box = Node("Toggle", root).Add<Image>();
+        box.Color = Color.White;
+        Place(box.RectTransform, 340, 260, 40, 40);
+        Image check = Node("Checkmark", box.Owner).Add<Image>();
+        check.Color = CheckColor;
+        check.RaycastTarget = false;
+        check.RectTransform.FillParent();
+        check.RectTransform.OffsetMin = new Vector2(8, 8);
+        check.RectTransform.OffsetMax = new Vector2(-8, -8);
+        Toggle = box.Owner.Add<Toggle>();
+        Toggle.Checkmark = check;
+        Toggle.IsOn = true;
+        Toggle.ValueChanged += on => LogStream.Log("Demo toggle " + (on ? "on" : "off"));
+        TextLabel caption = Label("Label", root, "开关", 28, Color.White, TextAnchor.MiddleLeft);
+        caption.RaycastTarget = false;
+        Place(caption.RectTransform, 392, 260, 188, 40);
+    }
+
+    private void BuildInputField(SceneObject root)
+    {
+        Image field = Node("InputField", root).Add<Image>();
+        field.Color = Color.White;
+        Place(field.RectTransform, 340, 330, 400, 56);
+        TextLabel placeholder = Label("Placeholder", field.Owner, "请输入文字…", 26, new Color(0.5f, 0.5f, 0.5f, 1f), TextAnchor.MiddleLeft);
+        Inset(placeholder.RectTransform, 12);
+        placeholder.RaycastTarget = false;
+        TextLabel text = Label("Text", field.Owner, "", 26, new Color(0.1f, 0.1f, 0.1f, 1f), TextAnchor.MiddleLeft);
+        Inset(text.RectTransform, 12);
+        text.RaycastTarget = false;
+        Input = field.Owner.Add<InputField>();
+        Input.TextComponent = text;
+        Input.Placeholder = placeholder;
+        Input.EditEnded += value => LogStream.Log("Demo input: " + value);
+    }
+
+    private void BuildScrollView(SceneObject root)
+    {
+        Image panel = Node("ScrollView", root).Add<Image>();
+        panel.Color = PanelColor;
+        Place(panel.RectTransform, 800, 150, 420, 520);
+        Scroll = panel.Owner.Add<ScrollView>();
+
+        var content = RectTransform.Of(Node("Content", panel.Owner));
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.AnchoredPosition = Vector2.Zero;
+        content.SizeDelta = new Vector2(0f, RowCount * RowHeight);
+        Scroll.Content = content;
+
+        for (int i = 0; i < RowCount; i++)
+        {
+            Image row = Node("Row" + (i + 1), content.Owner).Add<Image>();
+            row.Color = i % 2 == 0 ? RowColor : PanelColor;
+            row.RaycastTarget = false;
+            RectTransform r = row.RectTransform;
+            r.AnchorMin = new Vector2(0f, 1f);
+            r.AnchorMax = new Vector2(1f, 1f);
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.AnchoredPosition = new Vector2(0f, -i * RowHeight);
+            r.SizeDelta = new Vector2(0f, RowHeight);
+            TextLabel label = Label("Text", row.Owner, $"第 {i + 1} 行", 24, Color.White, TextAnchor.MiddleLeft);
+            label.RaycastTarget = false;
+            Inset(label.RectTransform, 16);
+        }
     }
 
     private void OnButtonClicked()
@@ -98,6 +183,13 @@ public sealed class DemoScene
         label.Alignment = alignment;
         label.Text = text;
         return label;
+    }
+
+    private static void Inset(RectTransform rect, float horizontal)
+    {
+        rect.FillParent();
+        rect.OffsetMin = new Vector2(horizontal, 0f);
+        rect.OffsetMax = new Vector2(-horizontal, 0f);
     }
 
     private static SceneObject Node(string name, SceneObject parent) => new(name, parent) { Layer = Layers.UI };
