@@ -126,6 +126,26 @@ public class FixedNumberTests
     }
 
     [Fact]
+    public void DivisionMatchesExactReferenceWhereLongDivisionDigitsOvershoot()
+    {
+        // Divisors whose low half is all ones or all zeros make the estimated quotient digits too large.
+        var random = new Random(18);
+        for (int i = 0; i < 20000; i++)
+        {
+            long high = random.NextInt64(1, 1L << random.Next(1, 31));
+            long low = (i % 3) switch { 0 => 0xFFFFFFFFL, 1 => 0, _ => random.NextInt64(1L << 32) };
+            long divisor = (high << 32) | low;
+            long dividend = random.NextInt64(long.MaxValue) >> random.Next(20);
+            if (i % 2 == 0)
+            {
+                dividend = -dividend;
+            }
+
+            Assert.Equal(FixedReference.Divide(dividend, divisor), (Raw(dividend) / Raw(divisor)).RawValue);
+        }
+    }
+
+    [Fact]
     public void SqrtMatchesExactReferenceOnRandomOperands()
     {
         foreach (long a in Operands(13, 20000))
@@ -134,6 +154,19 @@ public class FixedNumberTests
             long expected = FixedReference.Sqrt(value);
             long actual = FixedNumber.Sqrt(Raw(value)).RawValue;
             Assert.True(expected == actual, $"Sqrt({value}): expected {expected}, got {actual}");
+        }
+
+        // Around exact squares and the midpoints between them, where floor and rounding turn.
+        var random = new Random(17);
+        for (int i = 0; i < 20000; i++)
+        {
+            ulong root = (ulong)random.NextInt64(1, 3037000499L * 65536);
+            UInt128 square = (UInt128)root * root + (i % 2 == 0 ? 0 : root);
+            long near = (long)(ulong)(square >> 32);
+            for (long value = Math.Max(0, near - 1); value <= near + 1 && value >= 0; value++)
+            {
+                Assert.Equal(FixedReference.Sqrt(value), FixedNumber.Sqrt(Raw(value)).RawValue);
+            }
         }
     }
 
