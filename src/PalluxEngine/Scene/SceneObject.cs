@@ -229,14 +229,22 @@ public sealed class SceneObject : EngineObject
 
     private SceneComponent Attach(SceneComponent component)
     {
-        ThrowIfUnusable(this);
-        component.Bind(this);
-        _components.Add(component);
-        Engine.State.Scene.Components.Add(component);
+        AttachUncreated(component);
         component.RunCreate();
         if (!component.IsDestroyed) SceneGraph.RefreshActivation(component);
         return component;
     }
+
+    internal void AttachUncreated(SceneComponent component)
+    {
+        ThrowIfUnusable(this);
+        component.Bind(this);
+        _components.Add(component);
+        Engine.State.Scene.Components.Add(component);
+    }
+
+    /// <summary>For copies under construction, whose components are not yet activated.</summary>
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
 
     private static T? FindBelow<T>(SceneObject o, bool includeInactive) where T : class
     {

@@ -79,6 +79,31 @@ public static class World
     }
 
     /// <summary>
+    /// Copies an object with its components and children (same names, active flags, layers, transforms and
+    /// component settings; see the copy rules on value fields and engine object references) under
+    /// <paramref name="parent"/>, or as a root. The copies' creation calls run before this returns.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive()) throw new InvalidOperationException("Cannot copy a destroyed scene object.");
+        return SceneCloner.Clone(original, parent);
+    }
+
+    public static T Instantiate<T>(T original, SceneObject? parent = null) where T : SceneComponent
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        SceneObject copy = Instantiate(original.Owner, parent);
+        int index = 0;
+        foreach (SceneComponent c in original.Owner.Components)
+        {
+            if (c == original) break;
+            index++;
+        }
+        return (T)copy.Components[index];
+    }
+
+    /// <summary>
     /// Destroys the object at the end of the current frame (or of the next one, when called between frames).
     /// A scene object takes its components and children with it. Null and already destroyed objects are ignored.
     /// </summary>
