@@ -86,7 +86,8 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (Content is null || !IsActiveAndEnabled) return;
-        if (!Viewport.ScreenPointToLocal(eventData.Position, eventData.PressCamera, out _dragStartPointer)) return;
+        // From the press, not from where the drag threshold was passed, so the content stays under the pointer.
+        if (!Viewport.ScreenPointToLocal(eventData.PressPosition, eventData.PressCamera, out _dragStartPointer)) return;
         _dragStartContent = Content.AnchoredPosition;
         _dragging = true;
     }
