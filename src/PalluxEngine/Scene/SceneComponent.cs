@@ -140,7 +140,6 @@ public abstract class SceneComponent : EngineObject
             SceneGraph.Invoke(this, static c => c.OnDeactivated());
         }
         SceneGraph.Invoke(this, static c => c.OnDestroy());
-        StopAllTasks();
         _owner?.ComponentList.Remove(this);
         IsDestroyed = true;
         Engine.State.Scene.ComponentsDirty = true;
