@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Halden.Desktop.Tests;
+
+/// <summary>Runs the built desktop program from the test's output folder and collects what it printed.</summary>
+public static class DesktopProcess
+{
+    public sealed record Outcome(int ExitCode, string Output, string Error);
+
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Starts the program with <paramref name="arguments"/>. With <paramref name="display"/> it needs a
+    /// display: the current one, or a virtual one through xvfb-run when there is none. Without, the
+    /// display variables are removed from its environment.
+    /// </summary>
+    public static Outcome Run(bool display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (display && !HasDisplay)
+        {
+            start.FileName = "xvfb-run";
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(ProgramPath);
+        foreach (string a in arguments) start.ArgumentList.Add(a);
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop program did not finish within two minutes");
+        }
+        return new Outcome(process.ExitCode, output.Result, error.Result);
+    }
+}
