@@ -95,4 +95,29 @@ public class LogStreamTests : EngineTest
         LogStream.Log("after");
         Assert.Equal(["still delivered"], seen);
     }
+
+    [Fact]
+    public void Echo_writes_logs_to_stdout_and_the_rest_to_stderr_only_when_on()
+    {
+        TextWriter stdout = Console.Out, stderr = Console.Error;
+        var outText = new StringWriter();
+        var errText = new StringWriter();
+        Console.SetOut(outText);
+        Console.SetError(errText);
+        try
+        {
+            LogStream.Log("silent");
+            LogStream.EchoToConsole = true;
+            LogStream.Log("shown");
+            LogStream.Error("failed");
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+
+        Assert.Equal("shown" + Environment.NewLine, outText.ToString());
+        Assert.Equal("[Error] failed" + Environment.NewLine, errText.ToString());
+    }
 }

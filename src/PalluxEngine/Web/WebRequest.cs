@@ -32,7 +32,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
 
     public string Url { get; }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits indefinitely.</summary>
+    /// <summary>Seconds before the request gives up with a connection error; 0 waits indefinitely. Set before <see cref="Send"/>.</summary>
     public int TimeoutSeconds { get; set; }
 
     public bool IsDone => _done;
