@@ -10,16 +10,6 @@ internal sealed class FrameTaskScheduler
 {
     private readonly List<FrameTask> _running = [];
 
-    public int RunningCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (FrameTask t in _running) if (!t.IsDone) n++;
-            return n;
-        }
-    }
-
     public FrameTask Start(SceneComponent owner, IEnumerator routine, string? methodName, FrameTask? nestedIn)
     {
         var task = new FrameTask(owner, routine, methodName, nestedIn);
