@@ -248,6 +248,52 @@ public class FixedNumberTests
         Assert.Equal(Math.Cos(angle), (double)FixedNumber.Cos(x), 4);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(12345, 12345)]
+    [InlineData(1L << 31, 1991351316)]
+    [InlineData(3037000500, 2643465219)]
+    [InlineData(1L << 32, 3373259424)]
+    [InlineData((1L << 32) + 1, 3373259429)]
+    [InlineData(5L << 32, 5898711379)]
+    [InlineData(1L << 40, 6729741722)]
+    [InlineData(-987654321, -970777627)]
+    public void AtanSeriesGivesPinnedRaws(long z, long expected)
+    {
+        // Each term floors its product and rounds its quotient; these raws, from an independent implementation
+        // of the series, pin that sequence of roundings.
+        Assert.Equal(expected, FixedNumber.Atan(Raw(z)).RawValue);
+    }
+
+    [Theory]
+    [InlineData(1, 6746518850, 1)]
+    [InlineData(1L << 31, 4497679236, 2268018773)]
+    [InlineData(3037000500, 3373259424, 3391075651)]
+    [InlineData((1L << 32) - 1, 92682, 6746426170)]
+    [InlineData(-(1L << 30), 7831772283, -1088634608)]
+    public void AcosAndAsinGivePinnedRaws(long x, long acos, long asin)
+    {
+        Assert.Equal(acos, FixedNumber.Acos(Raw(x)).RawValue);
+        Assert.Equal(asin, FixedNumber.Asin(Raw(x)).RawValue);
+    }
+
+    [Theory]
+    [InlineData(4294967296, 4294967296, 3391075651)]
+    [InlineData(4294967296, -4294967296, 10101962053)]
+    [InlineData(-12884901888, -4294967296, -8134978107)]
+    [InlineData(5, -7, 10808683144)]
+    [InlineData(9223372036854775807, 1, -9223372030108256956)]
+    [InlineData(-9223372036854775808, 3, 9223372030108256956)]
+    [InlineData(123456789012, -98765432, 6749954825)]
+    [InlineData(-1099511627776, 1048576, 16084277648716936)]
+    [InlineData(1048576, 1099511627776, 4096)]
+    [InlineData(-17, -35184372088832, -13493037704)]
+    public void Atan2GivesTheRuleRawsEvenWhereTheSquareWraps(long y, long x, long expected)
+    {
+        // The fifth and sixth cases saturate z and wrap z·z: the rule's answer there is not an angle.
+        Assert.Equal(expected, FixedNumber.Atan2(Raw(y), Raw(x)).RawValue);
+    }
+
     [Fact]
     public void InverseFunctionsApproximateTheirDoubleCounterparts()
     {

@@ -247,9 +247,10 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         FixedNumber squaredPlusOne = One + squared;
         FixedNumber sum = One;
         FixedNumber term = One;
-        for (int k = 1; k <= 28; k++)
+        for (long k = 1; k <= 28; k++)
         {
-            term = term * ((FixedNumber)(2 * k) * squared) / ((FixedNumber)(2 * k + 1) * squaredPlusOne);
+            // An integer times a FixedNumber is exact: the raw times the integer.
+            term = term * new FixedNumber(2 * k * squared._rawValue) / new FixedNumber((2 * k + 1) * squaredPlusOne._rawValue);
             if (term._rawValue == 0)
             {
                 break;
