@@ -153,4 +153,36 @@ public class WidgetTests : UiTest
         Canvas.BuildDrawList(commands);
         Assert.Equal(new[] { "scroll", "row8", "row9" }, commands.Select(c => c.Graphic.Owner.Name));
     }
+
+    [Fact]
+    public void CopiesOfWidgetsKeepTheirSettingsAndTheirOwnReferences()
+    {
+        Image back = ImageBox<Image>("button", 100, 100, 200, 50);
+        TextLabel caption = ImageBox<TextLabel>("Text", 100, 100, 200, 50, back.Owner);
+        caption.Font = TestFonts.Default;
+        caption.FontSize = 35;
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.Text = "确 定";
+        Button button = back.Owner.Add<Button>();
+        caption.GetMesh();
+
+        Scene.SceneObject copy = Scene.World.Instantiate(back.Owner, CanvasObject);
+        RectTransform rect = copy.Get<RectTransform>()!;
+        rect.AnchoredPosition += new Vector2(0, 200);
+        TextLabel copiedCaption = copy.FindChild("Text")!.Get<TextLabel>()!;
+        Assert.Same(TestFonts.Default, copiedCaption.FontSettings.Font);
+        Assert.Equal((35, TextAnchor.MiddleCenter, "确 定"), (copiedCaption.FontSize, copiedCaption.Alignment, copiedCaption.Text));
+        Assert.Same(copiedCaption.RectTransform, copiedCaption.Owner.Get<RectTransform>());
+        Assert.Equal(new Vector2(200, 50), copiedCaption.RectTransform.Size);
+        Assert.Equal(12, copiedCaption.GetMesh().VertexCount);
+        Button copiedButton = copy.Get<Button>()!;
+        Assert.Same(copy.Get<Image>(), copiedButton.TargetGraphic);
+
+        int clicks = 0, copiedClicks = 0;
+        button.Clicked += () => clicks++;
+        copiedButton.Clicked += () => copiedClicks++;
+        Tap(200, 325);
+        Assert.Equal((0, 1), (clicks, copiedClicks));
+        Assert.NotNull(caption);
+    }
 }

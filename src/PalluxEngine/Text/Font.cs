@@ -1,5 +1,8 @@
 using PalluxEngine.Events;
+using System.Runtime.CompilerServices;
 using PalluxEngine.Rendering;
+using PalluxEngine.Resources;
+using PalluxEngine.Scene;
 using StbTrueTypeSharp;
 
 namespace PalluxEngine.Text;
@@ -10,12 +13,15 @@ namespace PalluxEngine.Text;
 /// When the atlas runs full it doubles in size, and at its largest size it starts over empty; either way
 /// texture coordinates handed out earlier become stale, so <see cref="AtlasRebuilt"/> is raised.
 /// </summary>
-public sealed unsafe class Font
+public sealed unsafe class Font : EngineObject
 {
     private const int InitialAtlasSize = 256;
     private const int MaxAtlasSize = 4096;
     private const int Padding = 1;
     private static readonly Color AtlasBackground = new(1f, 1f, 1f, 0f);
+
+    // Keyed by the engine's ambient state so that loaded fonts live and reset with the world.
+    private static readonly ConditionalWeakTable<object, Dictionary<string, Font>> s_loadedByWorld = new();
 
     private readonly byte[] _data;
     private readonly StbTrueType.stbtt_fontinfo _info = new();
@@ -59,7 +65,27 @@ public sealed unsafe class Font
     public static Font FromFile(string path, int faceIndex = 0) =>
         new(Path.GetFileName(path), File.ReadAllBytes(path), faceIndex);
 
-    public string Name { get; }
+    /// <summary>
+    /// A packaged font by name (<see cref="PackagedResources.BuiltinFontName"/> is the bundled one), loaded once
+    /// per world; null when there is none.
+    /// </summary>
+    public static Font? Load(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Dictionary<string, Font> loaded = s_loadedByWorld.GetValue(Engine.State, static _ => new(StringComparer.Ordinal));
+        lock (loaded)
+        {
+            if (loaded.TryGetValue(name, out Font? font) && !font.IsDestroyed) return font;
+            FontResource? resource = PackagedResources.LoadFont(name);
+            if (resource is null) return null;
+            font = new Font(name, resource.Bytes);
+            loaded[name] = font;
+            return font;
+        }
+    }
+
+    /// <summary>The bundled font (Latin and CJK).</summary>
+    public static Font? Builtin => Load(PackagedResources.BuiltinFontName);
 
     /// <summary>The glyph atlas; a new texture replaces it when it grows.</summary>
     public Texture2D AtlasTexture => _atlas;

@@ -20,7 +20,7 @@ public sealed class EventSystem : SceneComponent
     private readonly List<SceneObject> _hovered = [];
     private readonly List<SceneObject> _hoverScratch = [];
     private readonly Stack<List<SceneComponent>> _handlerLists = new();
-    private SceneObject? _selected;
+    [NotCopied] private SceneObject? _selected;
 
     /// <summary>Pointer travel in pixels after which a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 5f;

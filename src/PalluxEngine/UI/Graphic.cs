@@ -19,8 +19,8 @@ public abstract class Graphic : SceneComponent
     private RectTransform? _rectTransform;
     private Color _color = Color.White;
     private Material? _material;
-    private bool _verticesDirty = true;
-    private Rect _builtRect;
+    [NotCopied] private bool _verticesDirty = true;
+    [NotCopied] private Rect _builtRect;
 
     public override void OnCreate() => _rectTransform = RectTransform.Of(Owner);
 

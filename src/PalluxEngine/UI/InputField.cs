@@ -2,6 +2,7 @@ using System.Text;
 using PalluxEngine.App;
 using PalluxEngine.Events;
 using PalluxEngine.Input;
+using PalluxEngine.Scene;
 
 namespace PalluxEngine.UI;
 
@@ -67,7 +68,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     /// <summary>Enter inserts a line feed instead of ending the edit.</summary>
     public bool MultiLine { get; set; }
 
-    public bool IsFocused { get; private set; }
+    [field: NotCopied] public bool IsFocused { get; private set; }
 
     public void SetTextWithoutNotify(string value) => SetText(value ?? "", notify: false);
 

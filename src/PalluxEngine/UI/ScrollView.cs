@@ -16,10 +16,10 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
     private const float Epsilon = 0.001f;
     private Action<Vector2>? _valueChanged;
     private RectTransform? _viewport;
-    private Vector2 _dragStartContent;
-    private Vector2 _dragStartPointer;
-    private bool _dragging;
-    private Vector2 _lastPosition = new(float.NaN);
+    [NotCopied] private Vector2 _dragStartContent;
+    [NotCopied] private Vector2 _dragStartPointer;
+    [NotCopied] private bool _dragging;
+    [NotCopied] private Vector2 _lastPosition = new(float.NaN);
 
     public event Action<Vector2>? ValueChanged
     {

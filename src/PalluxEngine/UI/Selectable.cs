@@ -39,9 +39,9 @@ public class Selectable : SceneComponent, IPointerEnterHandler, IPointerExitHand
     public Color PressedColor { get; set; } = new(0.78431374f, 0.78431374f, 0.78431374f, 1f);
     public Color DisabledColor { get; set; } = new(0.78431374f, 0.78431374f, 0.78431374f, 0.5019608f);
 
-    public bool IsHovered { get; private set; }
-    public bool IsPressed { get; private set; }
-    public bool IsSelected { get; private set; }
+    [field: NotCopied] public bool IsHovered { get; private set; }
+    [field: NotCopied] public bool IsPressed { get; private set; }
+    [field: NotCopied] public bool IsSelected { get; private set; }
 
     /// <summary>Interactable and active: what reacts to pointer events.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled;

@@ -3,37 +3,22 @@ using PalluxEngine.Text;
 namespace PalluxEngine.UI;
 
 /// <summary>
-/// The font settings of a text label, held by reference: a change made here requests the label's rebuild
-/// like a change made through the label.
+/// The font settings of a text label, by reference: reading and writing here reads and writes the label itself,
+/// so a change made here requests the label's rebuild like a change made through the label.
 /// </summary>
 public sealed class TextFontSettings
 {
-    private Font? _font;
-    private int _fontSize = 14;
-    private FontStyle _fontStyle;
-    private float _lineSpacing = 1f;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private bool _alignByGeometry;
-    private bool _richText = true;
-    private HorizontalWrapMode _horizontalOverflow;
-    private VerticalWrapMode _verticalOverflow;
+    private readonly TextLabel _label;
 
-    internal Action? Changed;
+    internal TextFontSettings(TextLabel label) => _label = label;
 
-    public Font? Font { get => _font; set => Set(ref _font, value); }
-    public int FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
-    public FontStyle FontStyle { get => _fontStyle; set => Set(ref _fontStyle, value); }
-    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
-    public TextAnchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
-    public bool AlignByGeometry { get => _alignByGeometry; set => Set(ref _alignByGeometry, value); }
-    public bool RichText { get => _richText; set => Set(ref _richText, value); }
-    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
-    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        Changed?.Invoke();
-    }
+    public Font? Font { get => _label.Font; set => _label.Font = value; }
+    public int FontSize { get => _label.FontSize; set => _label.FontSize = value; }
+    public FontStyle FontStyle { get => _label.FontStyle; set => _label.FontStyle = value; }
+    public float LineSpacing { get => _label.LineSpacing; set => _label.LineSpacing = value; }
+    public TextAnchor Alignment { get => _label.Alignment; set => _label.Alignment = value; }
+    public bool AlignByGeometry { get => _label.AlignByGeometry; set => _label.AlignByGeometry = value; }
+    public bool RichText { get => _label.SupportRichText; set => _label.SupportRichText = value; }
+    public HorizontalWrapMode HorizontalOverflow { get => _label.HorizontalOverflow; set => _label.HorizontalOverflow = value; }
+    public VerticalWrapMode VerticalOverflow { get => _label.VerticalOverflow; set => _label.VerticalOverflow = value; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PalluxEngine.Rendering;
+using PalluxEngine.Scene;
 using PalluxEngine.Text;
 
 namespace PalluxEngine.UI;
@@ -13,17 +14,27 @@ namespace PalluxEngine.UI;
 /// </summary>
 public class TextLabel : Graphic
 {
-    private readonly TextFontSettings _fontSettings = new();
+    private readonly TextFontSettings _fontSettings;
     private readonly TextGenerator _generator = new();
     private readonly TextGenerator _layoutGenerator = new();
     private readonly Action<Font> _onAtlasRebuilt;
     private string _text = "";
-    private Font? _subscribedFont;
+    private Font? _font;
+    private int _fontSize = 14;
+    private FontStyle _fontStyle;
+    private float _lineSpacing = 1f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _alignByGeometry;
+    private bool _richText = true;
+    private HorizontalWrapMode _horizontalOverflow;
+    private VerticalWrapMode _verticalOverflow;
+    [NotCopied] private Font? _subscribedFont;
+    [NotCopied] private bool _suppressAtlasRebuilt;
 
     public TextLabel()
     {
         _onAtlasRebuilt = OnAtlasRebuilt;
-        _fontSettings.Changed = OnFontSettingsChanged;
+        _fontSettings = new TextFontSettings(this);
     }
 
     /// <summary>The label's own settings object (not a copy).</summary>
@@ -41,15 +52,26 @@ public class TextLabel : Graphic
         }
     }
 
-    public Font? Font { get => _fontSettings.Font; set => _fontSettings.Font = value; }
-    public int FontSize { get => _fontSettings.FontSize; set => _fontSettings.FontSize = value; }
-    public FontStyle FontStyle { get => _fontSettings.FontStyle; set => _fontSettings.FontStyle = value; }
-    public float LineSpacing { get => _fontSettings.LineSpacing; set => _fontSettings.LineSpacing = value; }
-    public TextAnchor Alignment { get => _fontSettings.Alignment; set => _fontSettings.Alignment = value; }
-    public bool AlignByGeometry { get => _fontSettings.AlignByGeometry; set => _fontSettings.AlignByGeometry = value; }
-    public bool SupportRichText { get => _fontSettings.RichText; set => _fontSettings.RichText = value; }
-    public HorizontalWrapMode HorizontalOverflow { get => _fontSettings.HorizontalOverflow; set => _fontSettings.HorizontalOverflow = value; }
-    public VerticalWrapMode VerticalOverflow { get => _fontSettings.VerticalOverflow; set => _fontSettings.VerticalOverflow = value; }
+    public Font? Font
+    {
+        get => _font;
+        set
+        {
+            if (ReferenceEquals(_font, value)) return;
+            _font = value;
+            if (IsActiveAndEnabled) Subscribe();
+            SetVerticesDirty();
+        }
+    }
+
+    public int FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
+    public FontStyle FontStyle { get => _fontStyle; set => Set(ref _fontStyle, value); }
+    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
+    public TextAnchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
+    public bool AlignByGeometry { get => _alignByGeometry; set => Set(ref _alignByGeometry, value); }
+    public bool SupportRichText { get => _richText; set => Set(ref _richText, value); }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
 
     /// <summary>Generator units (atlas pixels) per layout unit: the canvas's scale factor.</summary>
     public float PixelsPerUnit
@@ -68,7 +90,11 @@ public class TextLabel : Graphic
     public TextGenerator LayoutGenerator => _layoutGenerator;
 
     /// <summary>While set, rebuilds of the font atlas do not mark this label dirty.</summary>
-    public bool SuppressAtlasRebuiltNotification { get; set; }
+    public bool SuppressAtlasRebuiltNotification
+    {
+        get => _suppressAtlasRebuilt;
+        set => _suppressAtlasRebuilt = value;
+    }
 
     public override Texture? MainTexture => Font?.AtlasTexture;
 
@@ -160,9 +186,10 @@ public class TextLabel : Graphic
         }
     }
 
-    private void OnFontSettingsChanged()
+    private void Set<T>(ref T field, T value)
     {
-        if (IsActiveAndEnabled) Subscribe();
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
         SetVerticesDirty();
     }
 
