@@ -10,6 +10,13 @@ public static class Engine
 
     internal static EngineState State => Volatile.Read(ref _state);
 
-    /// <summary>Drops every scene object, task, listener and setting and starts over with defaults.</summary>
-    public static void Reset() => Volatile.Write(ref _state, new EngineState());
+    /// <summary>
+    /// Destroys every scene object of the current world (their destroy calls run, and references held elsewhere
+    /// read as gone), then drops every task, listener and setting and starts over with defaults.
+    /// </summary>
+    public static void Reset()
+    {
+        State.Scene.TeardownAll();
+        Volatile.Write(ref _state, new EngineState());
+    }
 }

@@ -69,6 +69,13 @@ internal sealed class SceneGraph
         AtomicHandlers.Read(ref SceneLoaded)?.Invoke(name);
     }
 
+    /// <summary>Destroys every object, persistent ones included, so that references into this world read as gone.</summary>
+    public void TeardownAll()
+    {
+        foreach (SceneObject root in Roots.ToArray()) root.Teardown();
+        RunPendingDestroys();
+    }
+
     public void Compact()
     {
         if (!ComponentsDirty) return;
