@@ -30,6 +30,18 @@ public class SRigidbody : CollisionObject
     private SMotionState? _motionState;
     private FixedNumber _lastY;
 
+    // Resistance depends only on FrictionAir and the step length, which rarely change: keep the last power.
+    private FixedNumber _resistanceAir;
+    private FixedNumber _resistanceDelta;
+    private bool _resistanceKnown;
+
+    // The normalised movement of the step, kept for the pair pass while its inputs stay the same.
+    private Point2D _sweepFrom;
+    private Point2D _sweepTo;
+    private Point2D _sweepVelocity;
+    private Point2D _sweepDirection;
+    private bool _sweepKnown;
+
     /// <summary>The body was already asleep at the previous step; false during the step in which it falls asleep.</summary>
     public bool LastIsSleep;
 
@@ -186,14 +198,14 @@ public class SRigidbody : CollisionObject
         CalculateVec(g, delta);
         _updatePosition = new Point2D(_position.X + Velocity.X * delta, _position.Y + Velocity.Y * delta);
 
-        FixedNumber w = _angularVelocity.Magnitude();
+        FixedNumber w = FixedMath.Magnitude(_angularVelocity);
         if (w > FixedNumber.Zero)
         {
             FixedNumber a = _half * w * delta;
-            FixedNumber s = FixedNumber.Sin(a) / w;
+            FixedNumber s = FixedMath.Div(FixedNumber.Sin(a), w);
             var dq = new SQuaternion(
                 _angularVelocity.X * s, _angularVelocity.Y * s, _angularVelocity.Z * s, FixedNumber.Cos(a));
-            _rot = (dq * _rot).Normalized;
+            _rot = FixedMath.Normalized(dq * _rot);
         }
 
         FixedNumber resistance = Resistance;
@@ -227,6 +239,31 @@ public class SRigidbody : CollisionObject
         _angularVelocity.Z += k * -u.X;
     }
 
+    /// <summary>
+    /// This step's movement normalised, or the normalised velocity when the ball has not moved: the
+    /// direction of the swept test against a resting ball.
+    /// </summary>
+    internal Point2D SweepDirection()
+    {
+        if (_sweepKnown && _sweepFrom == _position && _sweepTo == _updatePosition && _sweepVelocity == Velocity)
+        {
+            return _sweepDirection;
+        }
+
+        var dir = new Point2D(_updatePosition.X - _position.X, _updatePosition.Y - _position.Y);
+        if (dir.SqrMagnitude <= FixedNumber.Zero)
+        {
+            dir = Velocity;
+        }
+
+        _sweepDirection = FixedMath.Normalize(dir);
+        _sweepFrom = _position;
+        _sweepTo = _updatePosition;
+        _sweepVelocity = Velocity;
+        _sweepKnown = true;
+        return _sweepDirection;
+    }
+
     private void UpdateInertia()
     {
         _inertia = _twoFifths * _mass * _radius * _radius;
@@ -251,7 +288,15 @@ public class SRigidbody : CollisionObject
 
     private void CalculateVec(FixedNumber g, FixedNumber delta)
     {
-        Resistance = FixedNumber.Pow(FixedNumber.One - FrictionAir, delta);
+        FixedNumber frictionAir = FrictionAir;
+        if (!_resistanceKnown || _resistanceAir != frictionAir || _resistanceDelta != delta)
+        {
+            Resistance = FixedNumber.Pow(FixedNumber.One - frictionAir, delta);
+            _resistanceAir = frictionAir;
+            _resistanceDelta = delta;
+            _resistanceKnown = true;
+        }
+
         FixedNumber mu = _combineFriction;
         FixedNumber r = _radius;
         FixedNumber f = _mass * g * mu;
@@ -259,14 +304,21 @@ public class SRigidbody : CollisionObject
         FixedNumber dw = f * r * delta * _invInertia;
 
         var spinRoll = new Point2D(-_angularVelocity.Z, _angularVelocity.X);
-        Point2D rollDir = spinRoll.Normalize;
+        FixedNumber rollLength = FixedMath.Magnitude(spinRoll);
+        Point2D rollDir = rollLength != FixedNumber.Zero
+            ? new Point2D(FixedMath.Div(spinRoll.X, rollLength), FixedMath.Div(spinRoll.Y, rollLength))
+            : default;
         var cv = new Point2D(Velocity.X - spinRoll.X * r, Velocity.Y - spinRoll.Y * r);
-        FixedNumber e = cv.Magnitude() - dv - dw * r;
+        FixedNumber cvLength = FixedMath.Magnitude(cv);
+        FixedNumber e = cvLength - dv - dw * r;
 
         if (e < FixedNumber.Zero)
         {
-            // The contact point would come to rest within this step: the ball rolls, its velocity slaved to the spin.
-            FixedNumber s = new Point2D(_angularVelocity.X, _angularVelocity.Z).Magnitude();
+            // The contact point would come to rest within this step: the ball rolls, its velocity slaved to the
+            // spin. |(ω.X, ω.Z)| is the length just taken, unless negating ω.Z saturated.
+            FixedNumber s = _angularVelocity.Z != FixedNumber.MinValue
+                ? rollLength
+                : FixedMath.Magnitude(new Point2D(_angularVelocity.X, _angularVelocity.Z));
             FixedNumber sr = s * Resistance;
             FixedNumber rr = g * RollFriction * delta;
             FixedNumber n = rr <= sr ? sr - rr : FixedNumber.Zero;
@@ -276,7 +328,9 @@ public class SRigidbody : CollisionObject
         }
         else
         {
-            Point2D u = cv.Normalize;
+            Point2D u = cvLength != FixedNumber.Zero
+                ? new Point2D(FixedMath.Div(cv.X, cvLength), FixedMath.Div(cv.Y, cvLength))
+                : default;
             FixedNumber resistance = Resistance;
             Velocity = new Point2D((Velocity.X - dv * u.X) * resistance, (Velocity.Y - dv * u.Y) * resistance);
             _angularVelocity.X += dw * u.Y;
@@ -286,7 +340,7 @@ public class SRigidbody : CollisionObject
         FixedNumber a = FixedNumber.Abs(_angularVelocity.Y);
         if (a > FixedNumber.Zero)
         {
-            FixedNumber c = dw / _yRollF;
+            FixedNumber c = FixedMath.Div(dw, _yRollF);
             a -= a < c ? a : c;
             _angularVelocity.Y = FixedNumber.Sign(_angularVelocity.Y) * a;
         }

@@ -261,14 +261,7 @@ public class SWorld
         Point2D activeFrom = active.Position;
         Point2D activeTo = active.UpdatePosition;
         Point2D target = sleep.UpdatePosition;
-
-        var dir = new Point2D(activeTo.X - activeFrom.X, activeTo.Y - activeFrom.Y);
-        if (dir.SqrMagnitude <= FixedNumber.Zero)
-        {
-            dir = active.Velocity;
-        }
-
-        dir.Normalized();
+        Point2D dir = active.SweepDirection();
         var rel = new Point2D(target.X - activeTo.X, target.Y - activeTo.Y);
         FixedNumber rsum = active.Radius + sleep.Radius;
         Point2D p;
@@ -320,7 +313,7 @@ public class SWorld
         Point2D pa = a.UpdatePosition;
         Point2D pb = b.UpdatePosition;
         var d = new Point2D(pa.X - pb.X, pa.Y - pb.Y);
-        FixedNumber dist = d.Magnitude();
+        FixedNumber dist = FixedMath.Magnitude(d);
         FixedNumber rsum = a.Radius + b.Radius;
         if (dist > rsum)
         {
