@@ -33,4 +33,21 @@ public class SceneLoadTests : EngineTest
         World.LoadScene("Empty");
         Assert.Equal(["keep", "marked via child"], World.Roots.Select(r => r.Name));
     }
+
+    [Fact]
+    public void Reset_destroys_every_object_of_the_old_world_persistent_ones_included()
+    {
+        var kept = new SceneObject("kept");
+        World.KeepAcrossLoads(kept);
+        Probe probe = kept.Add<Probe>();
+        probe.Name = "p";
+        Probe.Journal.Clear();
+
+        Engine.Reset();
+
+        Assert.False(kept.IsAlive());
+        Assert.False(probe.IsAlive());
+        Assert.Equal(["p:Destroy"], Probe.Journal.Where(e => e.EndsWith(":Destroy")));
+        Assert.Empty(World.Roots);
+    }
 }
