@@ -63,6 +63,17 @@ public class MathUtilityTests
         Near(-0.5, grown[0].Y, 1e-8);
     }
 
+    [Fact]
+    public void HelpersGiveTheRawsOfAnIndependentImplementation()
+    {
+        Point2D[] table = [P(0, 0), P(0.1, 2.3), P(4.1, 2.2), P(3.9, -0.05)];
+        long[] shrunk = MathUtility.Expand(table, F(-0.028)).SelectMany(p => new[] { p.X.RawValue, p.Y.RawValue }).ToArray();
+        Assert.Equal([125531808, 118659584, 544514116, 9755252686, 17478231040, 9331909763, 16640455044, -93070200], shrunk);
+        Assert.Equal(11811169823, MathUtility.GetDistanceBetweenPointAndDirect(P(0.6, 0.8), P(2.5, -1.25)).RawValue);
+        Point2D entry = MathUtility.GetCollidePointByCircleAndLine(F(0.02), P(0.1, 0.2), P(1.3, 0.21), F(0.028), P(0.99, 0.141067359796658844));
+        Assert.Equal((5488017689, 975110713), (entry.X.RawValue, entry.Y.RawValue));
+    }
+
     public static TheoryData<Point2D[]> DegeneratePolygons => new()
     {
         { [P(0, 0), P(0, 0), P(1, 1), P(1, 0)] },

@@ -35,6 +35,25 @@ public class SQuaternionTests
     }
 
     [Fact]
+    public void CompoundOperationsGiveTheRawsOfAnIndependentImplementation()
+    {
+        static long[] Raws(params FixedNumber[] values) => values.Select(v => v.RawValue).ToArray();
+        SQuaternion q = SQuaternion.FormEuler(F(10), F(20), F(30));
+        SQuaternion q2 = SQuaternion.FormEuler(F(-45), F(60), F(-120));
+        Assert.Equal([548372259, 622242252, 1027769759, 4086873599], Raws(q.x, q.y, q.z, q.w));
+        Point3D euler = q.ToEuler;
+        Assert.Equal([43016258079, 86362754252, 129946638301], Raws(euler.X, euler.Y, euler.Z));
+        euler = q2.ToEuler;
+        Assert.Equal([-192251085157, 256600420804, -516493698498], Raws(euler.X, euler.Y, euler.Z));
+        SQuaternion slerp = SQuaternion.Slerp(q, q2, F(0.3));
+        Assert.Equal([-494408680, 410402791, -158832534, 4243662637], Raws(slerp.x, slerp.y, slerp.z, slerp.w));
+        SQuaternion lerp = SQuaternion.Lerp(q, q2, F(0.3));
+        Assert.Equal([-494409172, 410402235, -158833455, 4243658981], Raws(lerp.x, lerp.y, lerp.z, lerp.w));
+        Point3D rotated = V(1, 2, 3) * q;
+        Assert.Equal([4368584642, 7203530934, 13684992748], Raws(rotated.X, rotated.Y, rotated.Z));
+    }
+
+    [Fact]
     public void ToEulerAtThePoleFoldsZIntoY()
     {
         // qy(30°)·qx(90°), nudged up by a few raws so that s = (−2)·(y·z − w·x) reaches 1 exactly.
