@@ -10,9 +10,10 @@ if (options is null)
     Console.Error.WriteLine(DesktopArgs.Usage);
     return 2;
 }
-if (!RaylibWindow.HasDisplay)
+string? displayProblem = RaylibWindow.FindDisplayProblem();
+if (displayProblem is not null)
 {
-    Console.Error.WriteLine("Desktop: " + RaylibWindow.NoDisplayMessage);
+    Console.Error.WriteLine("Desktop: " + displayProblem);
     return 3;
 }
 

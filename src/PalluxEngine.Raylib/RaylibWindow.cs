@@ -31,11 +31,26 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         _options = options;
     }
 
-    /// <summary>True when a window system is reachable (X11 or Wayland on Linux; always elsewhere).</summary>
+    public const string UnreachableDisplayMessage =
+        "The display named by DISPLAY cannot be opened (no X server answers there), so no window can open. " +
+        "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+
+    /// <summary>True when a display is named (DISPLAY or WAYLAND_DISPLAY on Linux; always elsewhere).</summary>
     public static bool HasDisplay =>
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Why no window can open here, or null when one can. On Linux the window needs an X server (Wayland
+    /// sessions provide one through XWayland), and it must answer.
+    /// </summary>
+    public static string? FindDisplayProblem()
+    {
+        if (!HasDisplay) return NoDisplayMessage;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        return X11Display.CanOpen() ? null : UnreachableDisplayMessage;
+    }
 
     public int FramesDrawn { get; private set; }
 
@@ -44,12 +59,13 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
 
     public RaylibRenderBackend Backend => _backend ?? throw new InvalidOperationException("the window is not open");
 
-    /// <summary>Opens the window and plugs it into the world. Throws with <see cref="NoDisplayMessage"/> without a display.</summary>
+    /// <summary>Opens the window and plugs it into the world. Throws with <see cref="FindDisplayProblem"/>'s message without a display.</summary>
     public void Open()
     {
         if (_open) return;
         // Without a display raylib's window set-up ends the process, so check before touching it.
-        if (!HasDisplay) throw new InvalidOperationException(NoDisplayMessage);
+        string? problem = FindDisplayProblem();
+        if (problem is not null) throw new InvalidOperationException(problem);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         string title = string.IsNullOrEmpty(_options.Title) ? AppInfo.ProductName : _options.Title;

@@ -18,7 +18,12 @@ public static class DesktopProcess
     /// display: the current one, or a virtual one through xvfb-run when there is none. Without, the
     /// display variables are removed from its environment.
     /// </summary>
-    public static Outcome Run(bool display, params string[] arguments)
+    public static Outcome Run(bool display, params string[] arguments) => Start(display, null, arguments);
+
+    /// <summary>Without a display but with DISPLAY set to <paramref name="displayName"/>.</summary>
+    public static Outcome RunOnDisplay(string displayName, params string[] arguments) => Start(false, displayName, arguments);
+
+    private static Outcome Start(bool display, string? displayName, string[] arguments)
     {
         var start = new ProcessStartInfo
         {
@@ -43,6 +48,7 @@ public static class DesktopProcess
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (displayName is not null) start.Environment["DISPLAY"] = displayName;
 
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
         Task<string> output = process.StandardOutput.ReadToEndAsync();

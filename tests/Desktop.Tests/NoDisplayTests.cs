@@ -15,6 +15,16 @@ public sealed class NoDisplayTests
         Assert.DoesNotContain("Unhandled exception", outcome.Error);
     }
 
+    [Fact]
+    public void A_display_that_does_not_answer_is_reported_the_same_way()
+    {
+        DesktopProcess.Outcome outcome = DesktopProcess.RunOnDisplay(":4711", "--frames", "1");
+
+        Assert.Equal(3, outcome.ExitCode);
+        Assert.Contains(RaylibWindow.UnreachableDisplayMessage, outcome.Error);
+        Assert.Contains("xvfb-run", outcome.Error);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "1280")]
