@@ -15,6 +15,7 @@ public sealed class Canvas : SceneComponent
     private const int MaxRebuildPasses = 3;
     private readonly List<Graphic> _graphics = [];
     private readonly List<Rect?> _clips = [];
+    private readonly List<VerticalLayout> _layouts = [];
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
 
@@ -115,6 +116,11 @@ public sealed class Canvas : SceneComponent
                 break;
             }
         }
+        // Inner layouts first, so that an outer one stacks children whose heights are already fitted.
+        _layouts.Clear();
+        Owner.FindAllInChildren(_layouts);
+        for (int i = _layouts.Count - 1; i >= 0; i--)
+            if (_layouts[i].IsActiveAndEnabled) _layouts[i].Arrange();
         rect.ApplyTree();
     }
 

@@ -16,6 +16,8 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
     private const float Epsilon = 0.001f;
     private Action<Vector2>? _valueChanged;
     private RectTransform? _viewport;
+    private RectTransform? _content;
+    private RectMask? _addedMask;
     [NotCopied] private Vector2 _dragStartContent;
     [NotCopied] private Vector2 _dragStartPointer;
     [NotCopied] private bool _dragging;
@@ -27,16 +29,29 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
         remove => AtomicHandlers.Remove(ref _valueChanged, value);
     }
 
-    public RectTransform? Content { get; set; }
+    public RectTransform? Content
+    {
+        get => _content;
+        set
+        {
+            _content = value;
+            if (value is not null) EnsureMask();
+        }
+    }
 
-    /// <summary>The clipping window; the scroll view's own rectangle unless set.</summary>
+    /// <summary>The clipping window; the scroll view's own rectangle unless set. It gets a rect mask.</summary>
     public RectTransform Viewport
     {
         get => _viewport ?? RectTransform.Of(Owner);
         set
         {
+            if (_addedMask is not null && value?.Owner != _addedMask.Owner)
+            {
+                World.DestroyNow(_addedMask);
+                _addedMask = null;
+            }
             _viewport = value;
-            if (value is not null && value.Owner.Get<RectMask>() is null) value.Owner.Add<RectMask>();
+            EnsureMask();
         }
     }
 
@@ -46,10 +61,12 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
     /// <summary>Layout units moved per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 30f;
 
-    public override void OnCreate()
+    public override void OnCreate() => RectTransform.Of(Owner);
+
+    private void EnsureMask()
     {
-        RectTransform.Of(Owner);
-        if (_viewport is null && Owner.Get<RectMask>() is null) Owner.Add<RectMask>();
+        SceneObject viewport = Viewport.Owner;
+        if (viewport.Get<RectMask>() is null) _addedMask = viewport.Add<RectMask>();
     }
 
     public Vector2 NormalizedPosition
