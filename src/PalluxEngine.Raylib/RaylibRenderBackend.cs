@@ -169,6 +169,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>Compiles <paramref name="shader"/> for the GPU now (once); false when it does not compile.</summary>
+    public bool TryCompile(EngineShader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        return EnsureShader(shader).Valid;
+    }
+
     /// <summary>The window as an image, top row first, for screenshots. Call before the frame is presented.</summary>
     public static void SaveScreen(string path)
     {
