@@ -59,7 +59,12 @@ public class WidgetTests : UiTest
         Assert.Equal("abc<b>", label.Text);
         Assert.Equal(24, label.GetMesh().VertexCount);
         Assert.False(placeholder.Enabled);
+        Image caret = label.Owner.FindChild("Caret")!.Get<Image>()!;
+        Assert.True(caret.Enabled);
+        float textEnd = label.RectTransform.Position.X + (label.TextGenerator.Characters[^1].CursorPosition.X + label.TextGenerator.Characters[^1].Advance);
+        Assert.Equal(textEnd, caret.RectTransform.WorldBounds().XMin, 2);
         Frame(i => i.PressKey(Key.Enter));
+        Assert.False(caret.Enabled);
         Assert.Equal(new[] { "abc<b>" }, ended);
         Assert.False(field.IsFocused);
         Frame(i => i.Type("x"));

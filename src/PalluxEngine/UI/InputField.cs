@@ -1,8 +1,10 @@
+using System.Numerics;
 using System.Text;
 using PalluxEngine.App;
 using PalluxEngine.Events;
 using PalluxEngine.Input;
 using PalluxEngine.Scene;
+using PalluxEngine.Timing;
 
 namespace PalluxEngine.UI;
 
@@ -11,7 +13,7 @@ namespace PalluxEngine.UI;
 /// Backspace deletes the last one, Ctrl+V pastes the clipboard, and Enter (one-line fields) or Escape ends the
 /// edit, as does selecting something else. Ending raises <see cref="EditEnded"/> with the text. The text shows in
 /// <see cref="TextComponent"/> (rich text off, so typed tags stay text); <see cref="Placeholder"/> shows while
-/// the text is empty.
+/// the text is empty, and a blinking caret (a child "Caret" of the text component) after the text while focused.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
 {
@@ -21,6 +23,11 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private TextLabel? _textComponent;
     private Graphic? _placeholder;
     private string _text = "";
+    [NotCopied] private Image? _caret;
+    [NotCopied] private float _caretClock;
+
+    private const float BlinkPeriod = 1f;
+    private const float CaretWidth = 2f;
 
     public event Action<string>? ValueChanged
     {
@@ -77,6 +84,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!IsInteractable) return;
         IsFocused = true;
+        _caretClock = 0f;
         EventSystem.Current?.SetSelected(Owner);
     }
 
@@ -89,6 +97,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     }
 
     public virtual void OnPointerClick(PointerEventData eventData) => ActivateInputField();
+
+    public override void OnLateFrame() => UpdateCaret();
 
     public override void OnDeselect(PointerEventData eventData)
     {
@@ -149,6 +159,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         if (_text == value) return;
         _text = value;
+        _caretClock = 0f;
         Show();
         if (notify) AtomicHandlers.Read(ref _valueChanged)?.Invoke(value);
     }
@@ -157,5 +168,54 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (_textComponent is not null) _textComponent.Text = _text;
         if (_placeholder is not null) _placeholder.Enabled = _text.Length == 0;
+    }
+
+    private void UpdateCaret()
+    {
+        TextLabel? label = _textComponent;
+        if (!IsFocused || label is null || !label.IsActiveAndEnabled)
+        {
+            if (_caret is not null) _caret.Enabled = false;
+            return;
+        }
+        _caret ??= FindOrCreateCaret(label);
+        _caretClock += GameTime.UnscaledDeltaTime;
+        bool visible = _caretClock % BlinkPeriod < BlinkPeriod * 0.5f;
+        _caret.Enabled = visible;
+        if (!visible) return;
+
+        label.GetMesh();
+        float ppu = label.PixelsPerUnit;
+        IReadOnlyList<Text.TextCharInfo> characters = label.TextGenerator.Characters;
+        IReadOnlyList<Text.TextLineInfo> lines = label.TextGenerator.Lines;
+        float x, top, height;
+        if (characters.Count > 0 && lines.Count > 0)
+        {
+            Text.TextCharInfo last = characters[^1];
+            Text.TextLineInfo line = lines[Math.Min(last.Line, lines.Count - 1)];
+            x = (last.CursorPosition.X + last.Advance) / ppu;
+            top = line.TopY / ppu;
+            height = line.Height / ppu;
+        }
+        else
+        {
+            Rect r = label.RectTransform.Rect;
+            Vector2 anchor = TextLabel.GetTextAnchorPivot(label.Alignment);
+            height = label.Font?.GetLineHeight(Math.Max(1, label.FontSize)) ?? label.FontSize;
+            x = r.XMin + r.Width * anchor.X;
+            top = r.YMin + height + (r.Height - height) * anchor.Y;
+        }
+        _caret.Color = label.Color;
+        _caret.RectTransform.SizeDelta = new Vector2(CaretWidth, height);
+        _caret.RectTransform.LocalPosition = new Vector3(x + CaretWidth * 0.5f, top - height * 0.5f, 0f);
+    }
+
+    private static Image FindOrCreateCaret(TextLabel label)
+    {
+        // A copied field brings its caret along; it is taken over rather than doubled.
+        if (label.Owner.FindChild("Caret")?.Get<Image>() is Image existing) return existing;
+        Image caret = UIControls.CreateObject("Caret", label.Owner, new Vector2(CaretWidth, 10f)).Owner.Add<Image>();
+        caret.RaycastTarget = false;
+        return caret;
     }
 }
