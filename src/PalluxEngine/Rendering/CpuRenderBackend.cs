@@ -119,6 +119,11 @@ public sealed class CpuRenderBackend : IRenderBackend
 
         bool topLeft0 = IsTopLeft(p1, p2), topLeft1 = IsTopLeft(p2, p0), topLeft2 = IsTopLeft(p0, p1);
         float inverseArea = 1f / area;
+        // Most UI fills are one opaque colour without a texture: those pixels are written, not blended.
+        bool flat = v0.Color == v1.Color && v1.Color == v2.Color;
+        bool opaqueFill = flat && !sampler.HasTexture && !additive && v0.Color.A >= 1f;
+        var (fillR, fillG, fillB, _) = v0.Color.ToBytes();
+        Vector4 flatColor = ToVector(v0.Color);
         for (int py = minY; py <= maxY; py++)
         {
             float cy = py + 0.5f;
@@ -129,10 +134,19 @@ public sealed class CpuRenderBackend : IRenderBackend
                 float w1 = Cross(p0 - p2, centre - p2);
                 float w2 = Cross(p1 - p0, centre - p0);
                 if (!Covers(w0, topLeft0) || !Covers(w1, topLeft1) || !Covers(w2, topLeft2)) continue;
+                if (opaqueFill)
+                {
+                    int i = (py * stride + px) * 4;
+                    pixels[i] = fillR;
+                    pixels[i + 1] = fillG;
+                    pixels[i + 2] = fillB;
+                    pixels[i + 3] = 255;
+                    continue;
+                }
                 w0 *= inverseArea;
                 w1 *= inverseArea;
                 w2 *= inverseArea;
-                Vector4 color = w0 * ToVector(v0.Color) + w1 * ToVector(v1.Color) + w2 * ToVector(v2.Color);
+                Vector4 color = flat ? flatColor : w0 * ToVector(v0.Color) + w1 * ToVector(v1.Color) + w2 * ToVector(v2.Color);
                 if (sampler.HasTexture)
                     color *= sampler.Sample(w0 * v0.UV + w1 * v1.UV + w2 * v2.UV);
                 Blend(pixels, (py * stride + px) * 4, color, additive);
