@@ -140,6 +140,14 @@ public class MeshTests : UiTest
         for (int i = 0; i < mesh.VertexCount; i++)
             Assert.Equal(label.TextGenerator.Vertices[i].Position / 2, mesh.GetVertex(i).Position);
         Assert.Equal(label.LayoutGenerator.GetPreferredWidth("a b", label.GetGenerationSettings(Vector2.Zero)) / 2, label.PreferredWidth);
+
+        float wideAtTwo = mesh.GetVertex(1).Position.X - mesh.GetVertex(0).Position.X;
+        scaler.ScaleFactor = 3;
+        Canvas.UpdateLayout();
+        mesh = label.GetMesh();
+        Assert.Equal(TestFonts.Default.GetLineHeight(3 * label.FontSize), label.TextGenerator.Lines[0].Height, 3);
+        Assert.True(Vector3.Distance(label.TextGenerator.Vertices[1].Position / 3, mesh.GetVertex(1).Position) < 1e-3f);
+        Assert.InRange(mesh.GetVertex(1).Position.X - mesh.GetVertex(0).Position.X, wideAtTwo - 1, wideAtTwo + 1);
     }
 
     [Fact]

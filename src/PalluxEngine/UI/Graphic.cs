@@ -68,13 +68,20 @@ public abstract class Graphic : SceneComponent
         return _mesh;
     }
 
-    internal bool NeedsRebuild => _verticesDirty || RectTransform.Rect != _builtRect;
+    internal bool NeedsRebuild => _verticesDirty || RectTransform.Rect != _builtRect || IsMeshStale();
+
+    /// <summary>Lets a graphic report that its mesh went out of date for a reason of its own.</summary>
+    protected virtual bool IsMeshStale() => false;
+
+    /// <summary>Called by <see cref="Rebuild"/> before the fill, to note what <see cref="IsMeshStale"/> compares.</summary>
+    protected virtual void OnMeshRebuilding() { }
 
     /// <summary>Fills the mesh now and runs the mesh effects over it.</summary>
     public void Rebuild()
     {
         _verticesDirty = false;
         _builtRect = RectTransform.Rect;
+        OnMeshRebuilding();
         _mesh.Clear();
         OnPopulateMesh(_mesh);
         _effects.Clear();

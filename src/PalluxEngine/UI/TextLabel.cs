@@ -30,6 +30,7 @@ public class TextLabel : Graphic
     private VerticalWrapMode _verticalOverflow;
     [NotCopied] private Font? _subscribedFont;
     [NotCopied] private bool _suppressAtlasRebuilt;
+    [NotCopied] private float _builtPixelsPerUnit;
 
     public TextLabel()
     {
@@ -155,6 +156,11 @@ public class TextLabel : Graphic
     }
 
     public override void OnDestroy() => Unsubscribe();
+
+    /// <summary>A new canvas scale means glyphs of another pixel size.</summary>
+    protected override bool IsMeshStale() => _builtPixelsPerUnit != PixelsPerUnit;
+
+    protected override void OnMeshRebuilding() => _builtPixelsPerUnit = PixelsPerUnit;
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
