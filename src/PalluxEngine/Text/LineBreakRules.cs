@@ -20,10 +20,12 @@ internal static class LineBreakRules
     public static bool CanBreakBetween(in LayoutChar previous, in LayoutChar current)
     {
         if (current.Kind is not CharKind.Glyph) return false;
-        if (previous.Kind is CharKind.Space) return true;
+        if (previous.Kind is CharKind.Space) return !IsNoBreakSpace(previous.Codepoint);
         if (!IsCjk(previous.Codepoint) && !IsCjk(current.Codepoint)) return false;
         return !Contains(NoBreakBefore, current.Codepoint) && !Contains(NoBreakAfter, previous.Codepoint);
     }
+
+    private static bool IsNoBreakSpace(int cp) => cp is 0x00A0 or 0x2007 or 0x202F;
 
     private static bool Contains(string set, int cp) => cp <= char.MaxValue && set.Contains((char)cp);
 }
