@@ -14,17 +14,19 @@ public sealed class DemoLayout
     public const int Width = 1280;
     public const int Height = 720;
 
-    private DemoLayout(Rect title, Rect picture, Rect button, IReadOnlyList<Rect> titleGlyphs)
+    private DemoLayout(Rect title, Rect picture, Rect button, Rect scroll, IReadOnlyList<Rect> titleGlyphs)
     {
         Title = title;
         Picture = picture;
         Button = button;
+        Scroll = scroll;
         TitleGlyphs = titleGlyphs;
     }
 
     public Rect Title { get; }
     public Rect Picture { get; }
     public Rect Button { get; }
+    public Rect Scroll { get; }
 
     /// <summary>One rectangle per character of <see cref="DemoScene.TitleText"/>.</summary>
     public IReadOnlyList<Rect> TitleGlyphs { get; }
@@ -52,6 +54,7 @@ public sealed class DemoLayout
                 ToImage(scene.Title.RectTransform.WorldBounds()),
                 ToImage(scene.Picture.RectTransform.WorldBounds()),
                 ToImage(scene.ButtonImage.RectTransform.WorldBounds()),
+                ToImage(RectTransformOf(scene.Scroll).WorldBounds()),
                 glyphs);
         }
         finally
@@ -59,6 +62,8 @@ public sealed class DemoLayout
             Engine.Reset();
         }
     }
+
+    private static RectTransform RectTransformOf(ScrollView scroll) => RectTransform.Of(scroll.Owner);
 
     // Overlay canvases are in screen pixels with y up from the bottom; images count rows from the top.
     private static Rect ToImage(Rect world) => new(world.X, Height - world.YMax, world.Width, world.Height);

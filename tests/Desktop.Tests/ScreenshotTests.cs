@@ -76,6 +76,17 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Capture>
     }
 
     [Fact]
+    public void Scroll_view_rows_are_clipped_to_its_viewport()
+    {
+        Rect r = _capture.Layout.Scroll;
+        // The first row sits at the top; the 100 rows run far below the viewport but must not show there.
+        AssertColour(DemoScene.RowColor, (int)r.XMax - 10, (int)r.YMin + 5);
+        AssertColour(DemoScene.PanelColor, (int)r.XMax - 10, (int)r.YMin + 45);
+        AssertColour(DemoScene.Background, (int)r.XMax - 10, (int)r.YMax + 2);
+        AssertColour(DemoScene.Background, (int)r.XMax - 10, DemoLayout.Height - 5);
+    }
+
+    [Fact]
     public void Title_ink_stays_inside_the_title_rectangle()
     {
         Rect r = _capture.Layout.Title;
