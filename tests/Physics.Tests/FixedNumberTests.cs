@@ -357,8 +357,46 @@ public class FixedNumberTests
             double actual = (double)FixedNumber.Pow((FixedNumber)b, (FixedNumber)e);
             Assert.InRange(actual, expected * (1 - 1e-7) - 5e-10, expected * (1 + 1e-7) + 5e-10);
             FixedNumber fixedB = (FixedNumber)b;
-            // Each floored squaring loses a little; the logarithm stays below the true one by a few raws.
-            Assert.InRange((double)FixedNumber.Log2(fixedB) - Math.Log2((double)fixedB), -2e-8, 0);
+            // Floored to the raw grid.
+            Assert.InRange((double)FixedNumber.Log2(fixedB) - Math.Log2((double)fixedB), -2.4e-10, 1e-12);
+        }
+    }
+
+    [Fact]
+    public void Pow2AtSixtyFourthsIsTheRoundedExactRoot()
+    {
+        for (int j = 0; j < 64; j++)
+        {
+            // floor(2^62·2^(j/64)) by an integer 64th root, then rounded to the raw grid.
+            BigInteger target = BigInteger.One << (62 * 64 + j);
+            BigInteger root = BigInteger.One << 63;
+            while (true)
+            {
+                BigInteger next = (63 * root + target / BigInteger.Pow(root, 63)) / 64;
+                if (next >= root)
+                {
+                    break;
+                }
+
+                root = next;
+            }
+
+            long expected = (long)((root + (BigInteger.One << 29)) >> 30);
+            FixedNumber power = FixedNumber.Pow2(Raw((long)j << 26));
+            Assert.Equal(expected, power.RawValue);
+            Assert.InRange(FixedNumber.Log2(power).RawValue - ((long)j << 26), -2, 2);
+        }
+    }
+
+    [Fact]
+    public void Pow2ApproximatesDoublePower()
+    {
+        var random = new Random(19);
+        for (int i = 0; i < 5000; i++)
+        {
+            FixedNumber x = Raw(random.NextInt64(-40L << 32, 31L << 32));
+            double expected = Math.Pow(2, (double)x);
+            Assert.InRange((double)FixedNumber.Pow2(x), expected * (1 - 1e-14) - 1.2e-10, expected * (1 + 1e-14) + 1.2e-10);
         }
     }
 

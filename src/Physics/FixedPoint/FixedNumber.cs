@@ -27,9 +27,11 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     // Atan2's polynomial constant 0.28.
     private const long AtanKRaw = 1202590842;
 
-    // ln 2 at scale 2^62, rounded to nearest.
-    private const ulong Ln2Scaled62 = 3196577161300663915;
+    // Log2 and Pow2 work at scale 2^62; ln 2 and log2(e) there, rounded to nearest.
     private const int HighPrecisionBits = 62;
+    private const ulong HighOne = 1UL << HighPrecisionBits;
+    private const ulong Ln2Scaled62 = 3196577161300663915;
+    private const ulong Log2EScaled62 = 6653256548922161246;
 
     private readonly long _rawValue;
 
@@ -123,7 +125,7 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         }
         else
         {
-            doubled = DivideWide(dividend >> 31, dividend << 33, divisor);
+            doubled = (ulong)(((UInt128)dividend << 33) / divisor);
         }
 
         long magnitude = (long)((doubled + 1) >> 1);
@@ -352,9 +354,11 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     }
 
     /// <summary>
-    /// Binary logarithm. The integer part is the position of the highest set bit; the 32 fraction bits come
-    /// from repeated squaring of the mantissa, held in [1, 2) at scale 2^62 with each square floored: a square
-    /// of 2 or more yields a 1 bit and is halved. The result is floored to the raw grid.
+    /// Binary logarithm, integer-only. With x = 2^n·m and m in [1, 2) held at scale 2^62, a search of the
+    /// table of floor(2^62·2^(j/64)) finds the largest entry T_j ≤ m; then log2(x) = n + j/64 + log2(1 + r)
+    /// with r = (m − T_j) / T_j below 2^(1/64) − 1, and log2(1 + r) = ln(1 + r)·log2(e) from the alternating
+    /// series to r^9/9 by Horner's rule, every product floored at scale 2^62. The result is floored to the
+    /// raw grid.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="x"/> is zero or negative.</exception>
     public static FixedNumber Log2(FixedNumber x)
@@ -363,27 +367,40 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(raw, nameof(x));
 
         int highBit = 63 - BitOperations.LeadingZeroCount((ulong)raw);
-        long integerPart = highBit - FractionBits;
         ulong mantissa = (ulong)raw << (HighPrecisionBits - highBit);
-        long fraction = 0;
-        for (int bit = FractionBits - 1; bit >= 0; bit--)
+        ReadOnlySpan<ulong> powers = FractionalPowersOfTwo;
+        int j = 0;
+        for (int step = 32; step > 0; step >>= 1)
         {
-            ulong high = Math.BigMul(mantissa, mantissa, out ulong low);
-            mantissa = (high << (64 - HighPrecisionBits)) | (low >> HighPrecisionBits);
-            if (mantissa >= 1UL << (HighPrecisionBits + 1))
+            if (powers[j + step] <= mantissa)
             {
-                mantissa >>= 1;
-                fraction |= 1L << bit;
+                j += step;
             }
         }
 
-        return new((integerPart << FractionBits) | fraction);
+        ulong below = powers[j];
+        ulong excess = mantissa - below;
+        ulong r = (ulong)(((UInt128)excess << HighPrecisionBits) / below);
+
+        ulong t = HighOne / 9;
+        t = HighOne / 8 - MultiplyHigh(r, t);
+        t = HighOne / 7 - MultiplyHigh(r, t);
+        t = HighOne / 6 - MultiplyHigh(r, t);
+        t = HighOne / 5 - MultiplyHigh(r, t);
+        t = HighOne / 4 - MultiplyHigh(r, t);
+        t = HighOne / 3 - MultiplyHigh(r, t);
+        t = HighOne / 2 - MultiplyHigh(r, t);
+        t = HighOne - MultiplyHigh(r, t);
+        ulong fraction = MultiplyHigh(MultiplyHigh(r, t), Log2EScaled62) >> (HighPrecisionBits - FractionBits);
+
+        return new(((long)(highBit - FractionBits) << FractionBits) + ((long)j << 26) + (long)fraction);
     }
 
     /// <summary>
-    /// Two raised to x. The fraction f of x gives 2^f = e^(f·ln 2) by its Taylor series at scale 2^62
-    /// (each term floored, summed until a term is zero); the integer part shifts the result, which is rounded
-    /// to nearest. Results of 2^31 or more saturate to MaxValue; results below half a raw step are 0.
+    /// Two raised to x, integer-only. The fraction f of x splits into j/64 and a rest g below 1/64:
+    /// 2^f = floor(2^62·2^(j/64)) · e^(g·ln 2), the exponential from its Taylor series to the seventh power
+    /// by Horner's rule, every product floored at scale 2^62. The integer part of x shifts the result, which is
+    /// rounded to nearest. Results of 2^31 or more saturate to MaxValue; results below half a raw step are 0.
     /// </summary>
     public static FixedNumber Pow2(FixedNumber x)
     {
@@ -394,22 +411,18 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         }
 
         ulong fraction = (ulong)x._rawValue & (OneRaw - 1);
-        ulong productHigh = Math.BigMul(fraction, Ln2Scaled62, out ulong productLow);
-        ulong exponent = (productHigh << (64 - FractionBits)) | (productLow >> FractionBits);
+        ulong rest = fraction & ((1UL << 26) - 1);
+        ulong productHigh = Math.BigMul(rest, Ln2Scaled62, out ulong productLow);
+        ulong w = (productHigh << (64 - FractionBits)) | (productLow >> FractionBits);
 
-        ulong sum = 1UL << HighPrecisionBits;
-        ulong term = sum;
-        for (ulong n = 1; ; n++)
-        {
-            ulong high = Math.BigMul(term, exponent, out ulong low);
-            term = ((high << (64 - HighPrecisionBits)) | (low >> HighPrecisionBits)) / n;
-            if (term == 0)
-            {
-                break;
-            }
-
-            sum += term;
-        }
+        ulong t = HighOne + w / 7;
+        t = HighOne + MultiplyHigh(w, t) / 6;
+        t = HighOne + MultiplyHigh(w, t) / 5;
+        t = HighOne + MultiplyHigh(w, t) / 4;
+        t = HighOne + MultiplyHigh(w, t) / 3;
+        t = HighOne + MultiplyHigh(w, t) / 2;
+        t = HighOne + MultiplyHigh(w, t);
+        ulong sum = MultiplyHigh(FractionalPowersOfTwo[(int)(fraction >> 26)], t);
 
         long shift = HighPrecisionBits - FractionBits - integerPart;
         if (shift <= 0)
@@ -492,47 +505,33 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         return high != 0 || low > value ? root - 1 : root;
     }
 
-    // Quotient of the 128-bit value (high, low) by divisor, for high < divisor, by two steps of 64-by-32-bit
-    // long division on the normalised divisor (Knuth's algorithm D with 32-bit digits).
-    private static ulong DivideWide(ulong high, ulong low, ulong divisor)
+    // (a·b) >> 62 for operands at scale 2^62 whose product stays below 2^126.
+    private static ulong MultiplyHigh(ulong a, ulong b)
     {
-        const ulong digit = 1UL << 32;
-        int normalise = BitOperations.LeadingZeroCount(divisor);
-        divisor <<= normalise;
-        ulong divisorHigh = divisor >> 32;
-        ulong divisorLow = divisor & (digit - 1);
-        ulong top = normalise == 0 ? high : (high << normalise) | (low >> (64 - normalise));
-        ulong rest = low << normalise;
-        ulong restHigh = rest >> 32;
-        ulong restLow = rest & (digit - 1);
-
-        ulong quotientHigh = top / divisorHigh;
-        ulong remainder = top - quotientHigh * divisorHigh;
-        while (quotientHigh >= digit || quotientHigh * divisorLow > (remainder << 32) + restHigh)
-        {
-            quotientHigh--;
-            remainder += divisorHigh;
-            if (remainder >= digit)
-            {
-                break;
-            }
-        }
-
-        ulong middle = (top << 32) + restHigh - quotientHigh * divisor;
-        ulong quotientLow = middle / divisorHigh;
-        remainder = middle - quotientLow * divisorHigh;
-        while (quotientLow >= digit || quotientLow * divisorLow > (remainder << 32) + restLow)
-        {
-            quotientLow--;
-            remainder += divisorHigh;
-            if (remainder >= digit)
-            {
-                break;
-            }
-        }
-
-        return (quotientHigh << 32) + quotientLow;
+        ulong high = Math.BigMul(a, b, out ulong low);
+        return (high << (64 - HighPrecisionBits)) | (low >> HighPrecisionBits);
     }
+
+    // floor(2^62·2^(j/64)) for j from 0 to 63.
+    private static ReadOnlySpan<ulong> FractionalPowersOfTwo =>
+    [
+        4611686018427387904, 4661903986662671289, 4712668792719003883, 4763986391269842979,
+        4815862801830788490, 4868304109465667592, 4921316465500308115, 4974906088244084429,
+        5029079263719320435, 5083842346398635250, 5139201759950318048, 5195163997991819502,
+        5251735624851448219, 5308923276338361493, 5366733660520940720, 5425173558513642752,
+        5484249825272419511, 5543969390398799154, 5604339258952723100, 5665366512274234280,
+        5727058308814112982, 5789421884973557729, 5852464555953009676, 5916193716610220111,
+        5980616842327661685, 6045741489889385140, 6111575298367424380, 6178125990017853851,
+        6245401371186603363, 6313409333225136570, 6382157853416100551, 6451654995909055044,
+        6521908912666391106, 6592927844419550152, 6664720121635655540, 6737294165494670077,
+        6810658488877194079, 6884821697363019841, 6959792490240559659, 7035579661527265795,
+        7112192101001162094, 7189638795243608238, 7267928828693418961, 7347071384712461870,
+        7427075746662858865, 7507951298995917514, 7589707528352920109, 7672354024677899535,
+        7755900482342532474, 7840356701283281882, 7925732588150922154, 8012038157472581777,
+        8099283532826439816, 8187478948029213992, 8276634748336579668, 8366761391656660532,
+        8457869449776733335, 8549969609603290562, 8643072674415606501, 8737189565132953756,
+        8832331321595618838, 8928509103859867100, 9025734193507008925, 9124017994966720698,
+    ];
 
     // ceil(1024·sqrt(t + 1)) for t from 256 to 1023: upper bounds of the root of a value whose top ten or
     // nine bits (at an even shift) are t, at most 2^-9 above it.
