@@ -126,9 +126,9 @@ public class FixedNumberTests
     }
 
     [Fact]
-    public void DivisionMatchesExactReferenceWhereLongDivisionDigitsOvershoot()
+    public void DivisionMatchesExactReferenceForDivisorsWithExtremeLowHalves()
     {
-        // Divisors whose low half is all ones or all zeros make the estimated quotient digits too large.
+        // Divisors whose low half is all ones or all zeros, over dividends of every size.
         var random = new Random(18);
         for (int i = 0; i < 20000; i++)
         {
