@@ -12,12 +12,13 @@ public static class UIControls
 {
     public static readonly Color TextColor = new(0.19607843f, 0.19607843f, 0.19607843f, 1f);
 
-    /// <summary>A scene object on the "UI" layer with a rectangle of <paramref name="size"/>.</summary>
+    /// <summary>A scene object on the "UI" layer with a rectangle of <paramref name="size"/> centred in its parent.</summary>
     public static RectTransform CreateObject(string name, SceneObject? parent, Vector2 size)
     {
         var obj = new SceneObject(name, parent) { LayerName = "UI" };
         RectTransform rect = RectTransform.Of(obj);
         rect.SizeDelta = size;
+        rect.AnchoredPosition = Vector2.Zero;
         return rect;
     }
 
@@ -53,14 +54,14 @@ public static class UIControls
         return button;
     }
 
-    /// <summary>A toggle: a "Background" box with a "Checkmark" inside on the left and a "Label" beside it.</summary>
+    /// <summary>A toggle: a "Background" box with a "Checkmark" inside, at the left, and a "Label" beside it.</summary>
     public static Toggle CreateToggle(string caption, UIControlResources resources = default, string name = "Toggle",
         SceneObject? parent = null, Font? font = null, int fontSize = 14)
     {
         RectTransform root = CreateObject(name, parent, new Vector2(160f, 20f));
-        Image background = CreateImage(resources with { Standard = resources.Standard }, "Background", root.Owner);
-        background.RectTransform.AnchorMin = background.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        background.RectTransform.Pivot = new Vector2(0f, 1f);
+        Image background = CreateImage(resources, "Background", root.Owner);
+        background.RectTransform.AnchorMin = background.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        background.RectTransform.Pivot = new Vector2(0f, 0.5f);
         background.RectTransform.SizeDelta = new Vector2(20f, 20f);
         background.RectTransform.AnchoredPosition = Vector2.Zero;
         Image check = CreateImage(new UIControlResources(Standard: resources.Checkmark), "Checkmark", background.Owner);
