@@ -14,7 +14,15 @@ public sealed class Camera : SceneComponent
 {
     private float? _aspect;
 
-    public bool Orthographic { get; set; } = true;
+    /// <summary>Always true: only orthographic projection is drawn, so turning it off is refused.</summary>
+    public bool Orthographic
+    {
+        get => true;
+        set
+        {
+            if (!value) throw new NotSupportedException("cameras draw with orthographic projection only");
+        }
+    }
 
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -35,9 +43,6 @@ public sealed class Camera : SceneComponent
 
     /// <summary>Screen cameras draw in increasing depth order.</summary>
     public float Depth { get; set; }
-
-    public float NearClip { get; set; } = 0.3f;
-    public float FarClip { get; set; } = 1000f;
 
     /// <summary>Width of the target in pixels (the screen when there is no target texture).</summary>
     public int PixelWidth => TargetTexture.IsAlive() ? TargetTexture.Width : RenderSystem.Current.Backend.ScreenWidth;
