@@ -46,6 +46,27 @@ public class FixedMathTests
     }
 
     [Fact]
+    public void RootComparisonMatchesTheRootOnEveryOperand()
+    {
+        var random = new Random(11);
+        foreach (long raw in Operands())
+        {
+            FixedNumber square = FixedNumber.FromRaw(raw);
+            if (raw < 0)
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => FixedMath.SqrtExceeds(square, FixedNumber.One));
+                continue;
+            }
+
+            long root = FixedNumber.Sqrt(square).RawValue;
+            foreach (long limit in new[] { root, root - 1, root + 1, root - random.Next(2, 1000), -root, 0, long.MaxValue })
+            {
+                Assert.Equal(root > limit, FixedMath.SqrtExceeds(square, FixedNumber.FromRaw(limit)));
+            }
+        }
+    }
+
+    [Fact]
     public void QuotientMatchesFixedNumberOnEveryPairOfOperands()
     {
         long[] operands = [.. Operands()];

@@ -14,6 +14,8 @@ namespace Billiard.SimplePhysics.Base;
 internal static class FixedMath
 {
     private const double TwoTo32 = 4294967296.0;
+    private const double TwoTo33 = 8589934592.0;
+    private const double TwoTo52 = 4503599627370496.0;
 
     /// <summary>As <see cref="FixedNumber.Sqrt"/>: round(sqrt(raw·2^32)).</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="value"/> is negative.</exception>
@@ -24,30 +26,51 @@ internal static class FixedMath
         ulong scaledHigh = (ulong)raw >> 32;
         ulong scaledLow = (ulong)raw << 32;
 
-        // The estimate is within a step or two of the floor of the root (below 2^48); correct it exactly.
-        ulong root = (ulong)Math.Sqrt(raw * TwoTo32);
-        while (Compare(Math.BigMul(root, root, out ulong low), low, scaledHigh, scaledLow) > 0)
+        // The rounded double root is within 0.04 of the true root (below 2^48), so it is the answer or one
+        // off, and the exact remainder D = scaled − n² tells which: n is right when −n < D ≤ n.
+        ulong n = (ulong)(long)(Math.Sqrt(raw * TwoTo32) + 0.5);
+        ulong squareHigh = Math.BigMul(n, n, out ulong squareLow);
+        ulong dLow = scaledLow - squareLow;
+        long dHigh = (long)(scaledHigh - squareHigh - (scaledLow < squareLow ? 1UL : 0UL));
+        if (dHigh > 0 || (dHigh == 0 && dLow > n))
         {
-            root--;
+            n++;
         }
-
-        while (true)
+        else if (dHigh < 0)
         {
-            ulong next = root + 1;
-            if (Compare(Math.BigMul(next, next, out ulong low), low, scaledHigh, scaledLow) > 0)
+            ulong negLow = ~dLow + 1;
+            ulong negHigh = ~(ulong)dHigh + (negLow == 0 ? 1UL : 0UL);
+            if (negHigh > 0 || negLow >= n)
             {
-                break;
+                n--;
             }
-
-            root = next;
         }
 
-        // Round to nearest: up when scaled − root² > root (a root is never a half).
-        ulong squareHigh = Math.BigMul(root, root, out ulong squareLow);
-        ulong remainderLow = scaledLow - squareLow;
-        ulong remainderHigh = scaledHigh - squareHigh - (scaledLow < squareLow ? 1UL : 0UL);
-        bool up = remainderHigh != 0 || remainderLow > root;
-        return FixedNumber.FromRaw((long)(up ? root + 1 : root));
+        return FixedNumber.FromRaw((long)n);
+    }
+
+    /// <summary>
+    /// Whether Sqrt(<paramref name="square"/>) &gt; <paramref name="limit"/>, without the root. For r = limit ≥ 0
+    /// the rounded root exceeds r exactly when square·2^32 &gt; r² + r, since the root of an integer is never
+    /// a half. A negative square goes to <see cref="Sqrt"/> so that it fails the same way.
+    /// </summary>
+    public static bool SqrtExceeds(FixedNumber square, FixedNumber limit)
+    {
+        long raw = square.RawValue;
+        long r = limit.RawValue;
+        if (raw < 0 || r < 0)
+        {
+            return Sqrt(square) > limit;
+        }
+
+        ulong boundHigh = Math.BigMul((ulong)r, (ulong)r, out ulong boundLow);
+        boundLow += (ulong)r;
+        if (boundLow < (ulong)r)
+        {
+            boundHigh++;
+        }
+
+        return Compare((ulong)raw >> 32, (ulong)raw << 32, boundHigh, boundLow) > 0;
     }
 
     /// <summary>As FixedNumber division: rounded to nearest, halves away from zero, saturating.</summary>
@@ -65,18 +88,47 @@ internal static class FixedMath
         ulong dividend = Magnitude(x);
         ulong divisor = Magnitude(y);
         bool negative = (x ^ y) < 0;
-        ulong doubled;
-        if (dividend >> 31 == 0)
-        {
-            doubled = (dividend << 33) / divisor;
-        }
-        else if (dividend >> 31 >= divisor)
+        if (dividend >> 31 >= divisor)
         {
             return negative ? FixedNumber.MinValue : FixedNumber.MaxValue;
         }
+
+        // floor(dividend·2^33 / divisor), the quotient to one extra binary place: a hardware division while the
+        // numerator fits 64 bits; beyond, below 2^52 the double estimate is within two of it and an exact
+        // 128-bit comparison settles it, and above that two 64-by-32-bit digit steps divide exactly.
+        if (dividend >> 31 == 0)
+        {
+            long small = (long)(((dividend << 33) / divisor + 1) >> 1);
+            return FixedNumber.FromRaw(negative ? -small : small);
+        }
+
+        ulong numeratorHigh = dividend >> 31;
+        ulong numeratorLow = dividend << 33;
+        double estimate = (double)dividend * TwoTo33 / divisor;
+        ulong doubled;
+        if (estimate < TwoTo52)
+        {
+            doubled = (ulong)(long)estimate;
+            while (doubled > 0
+                   && Compare(Math.BigMul(doubled, divisor, out ulong low), low, numeratorHigh, numeratorLow) > 0)
+            {
+                doubled--;
+            }
+
+            while (true)
+            {
+                ulong next = doubled + 1;
+                if (Compare(Math.BigMul(next, divisor, out ulong low), low, numeratorHigh, numeratorLow) > 0)
+                {
+                    break;
+                }
+
+                doubled = next;
+            }
+        }
         else
         {
-            doubled = Divide128(dividend >> 31, dividend << 33, divisor);
+            doubled = Divide128(numeratorHigh, numeratorLow, divisor);
         }
 
         long magnitude = (long)((doubled + 1) >> 1);

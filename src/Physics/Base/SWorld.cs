@@ -313,12 +313,13 @@ public class SWorld
         Point2D pa = a.UpdatePosition;
         Point2D pb = b.UpdatePosition;
         var d = new Point2D(pa.X - pb.X, pa.Y - pb.Y);
-        FixedNumber dist = FixedMath.Magnitude(d);
         FixedNumber rsum = a.Radius + b.Radius;
-        if (dist > rsum)
+        if (FixedMath.SqrtExceeds(d.X * d.X + d.Y * d.Y, rsum))
         {
             return;
         }
+
+        FixedNumber dist = FixedMath.Magnitude(d);
 
         FixedNumber overlap = rsum - dist;
         if (overlap > FixedNumber.Zero)
