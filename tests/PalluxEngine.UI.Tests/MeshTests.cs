@@ -1,4 +1,5 @@
 using System.Numerics;
+using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 using PalluxEngine.Text;
 
@@ -122,6 +123,31 @@ public class MeshTests : UiTest
         fresh.RequestCharacters("寒来暑往秋收冬藏闰余成岁律吕调阳云腾致雨露结为霜金生丽水玉出昆冈", 300);
         Assert.True(fresh.AtlasGeneration > generation, "the atlas grew again");
         Assert.True(label.IsVerticesDirty);
+    }
+
+    [Fact]
+    public void AFillThatGrowsTheAtlasLeavesItsOwnLabelCleanAndMarksTheOthers()
+    {
+        Font fresh = Font.FromFile(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttc"));
+        TextLabel other = ImageBox<TextLabel>("other", 0, 0, 300, 60);
+        other.Font = fresh;
+        other.Text = "ab";
+        other.GetMesh();
+        TextLabel big = ImageBox<TextLabel>("big", 0, 100, 1200, 600);
+        big.Font = fresh;
+        big.FontSize = 100;
+        big.Text = "天地玄黄宇宙洪荒日月盈昃辰宿列张寒来暑往秋收冬藏";
+        int generation = fresh.AtlasGeneration;
+        MeshBuilder mesh = big.GetMesh();
+        Assert.True(fresh.AtlasGeneration > generation, "the fill grew the atlas");
+        Assert.False(big.IsVerticesDirty);
+        Assert.True(other.IsVerticesDirty);
+        // The first glyph was placed before the atlas grew; its texture coordinates must be those of the grown atlas.
+        Texture2D atlas = fresh.AtlasTexture;
+        GlyphInfo first = fresh.GetGlyph('天', 100, bold: false);
+        UIVertex bottomLeft = mesh.GetVertex(3);
+        Assert.Equal((float)first.AtlasX / atlas.Width, bottomLeft.Uv0.X);
+        Assert.Equal((float)first.AtlasY / atlas.Height, bottomLeft.Uv0.Y);
     }
 
     [Fact]
