@@ -1,5 +1,6 @@
 using System.Numerics;
 using PalluxEngine.Input;
+using PalluxEngine.Logging;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 
@@ -202,7 +203,7 @@ public sealed class EventSystem : SceneComponent
             }
             catch (Exception ex)
             {
-                Logging.LogStream.Exception(ex);
+                LogStream.Exception(ex);
             }
         }
         handlers.Clear();

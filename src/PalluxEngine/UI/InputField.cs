@@ -4,6 +4,7 @@ using PalluxEngine.App;
 using PalluxEngine.Events;
 using PalluxEngine.Input;
 using PalluxEngine.Scene;
+using PalluxEngine.Text;
 using PalluxEngine.Timing;
 
 namespace PalluxEngine.UI;
@@ -186,13 +187,13 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
         label.GetMesh();
         float ppu = label.PixelsPerUnit;
-        IReadOnlyList<Text.TextCharInfo> characters = label.TextGenerator.Characters;
-        IReadOnlyList<Text.TextLineInfo> lines = label.TextGenerator.Lines;
+        IReadOnlyList<TextCharInfo> characters = label.TextGenerator.Characters;
+        IReadOnlyList<TextLineInfo> lines = label.TextGenerator.Lines;
         float x, top, height;
         if (characters.Count > 0 && lines.Count > 0)
         {
-            Text.TextCharInfo last = characters[^1];
-            Text.TextLineInfo line = lines[Math.Min(last.Line, lines.Count - 1)];
+            TextCharInfo last = characters[^1];
+            TextLineInfo line = lines[Math.Min(last.Line, lines.Count - 1)];
             x = (last.CursorPosition.X + last.Advance) / ppu;
             top = line.TopY / ppu;
             height = line.Height / ppu;

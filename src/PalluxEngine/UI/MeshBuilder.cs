@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace PalluxEngine.UI;
@@ -29,7 +30,7 @@ public sealed class MeshBuilder
 
     public void AddVertex(in UIVertex vertex) => _vertices.Add(vertex);
 
-    public void AddVertex(System.Numerics.Vector3 position, Color color, System.Numerics.Vector2 uv0) =>
+    public void AddVertex(Vector3 position, Color color, Vector2 uv0) =>
         _vertices.Add(new UIVertex(position, color, uv0));
 
     public void AddTriangle(int a, int b, int c)

@@ -1,3 +1,5 @@
+using PalluxEngine.Rendering;
+
 namespace PalluxEngine.UI;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace PalluxEngine.UI;
 public readonly struct UIDrawCommand
 {
     public UIDrawCommand(Graphic graphic, ReadOnlyMemory<UIVertex> vertices, ReadOnlyMemory<int> indices,
-        Rendering.Texture? texture, Rendering.Material? material, Rect? clip)
+        Texture? texture, Material? material, Rect? clip)
     {
         Graphic = graphic;
         Vertices = vertices;
@@ -22,7 +24,7 @@ public readonly struct UIDrawCommand
     public Graphic Graphic { get; }
     public ReadOnlyMemory<UIVertex> Vertices { get; }
     public ReadOnlyMemory<int> Indices { get; }
-    public Rendering.Texture? Texture { get; }
-    public Rendering.Material? Material { get; }
+    public Texture? Texture { get; }
+    public Material? Material { get; }
     public Rect? Clip { get; }
 }
