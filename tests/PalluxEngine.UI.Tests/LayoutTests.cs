@@ -130,6 +130,28 @@ public class LayoutTests : UiTest
     }
 
     [Fact]
+    public void ACameraCanvasFillsTheCamerasView()
+    {
+        var cameraObject = new SceneObject("Camera") { LocalPosition = new Vector3(1, 2, -10) };
+        Camera camera = cameraObject.Add<Camera>();
+        camera.OrthographicSize = 3.6f;
+        var canvasObject = new SceneObject("CameraCanvas");
+        Canvas canvas = canvasObject.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Camera;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 5;
+        canvasObject.Add<CanvasScaler>().ReferenceResolution = new Vector2(640, 360);
+        RectTransform corner = Rect("corner", canvasObject, Vector2.One, Vector2.One, new Vector2(64, 36), Vector2.Zero, Vector2.One);
+        canvas.UpdateLayout();
+        Assert.Equal(2f, canvas.ScaleFactor, 4);
+        AssertRect(new Rect(1 - 6.4f, 2 - 3.6f, 12.8f, 7.2f), canvas.RectTransform.WorldBounds(), 0.001f);
+        Assert.Equal(-5f, canvas.RectTransform.Position.Z, 4);
+        AssertRect(new Rect(1 + 6.4f - 1.28f, 2 + 3.6f - 0.72f, 1.28f, 0.72f), corner.WorldBounds(), 0.001f);
+        Assert.True(corner.ContainsScreenPoint(new Vector2(1270, 10), camera));
+        Assert.False(corner.ContainsScreenPoint(new Vector2(1100, 10), camera));
+    }
+
+    [Fact]
     public void ObjectsGoOnLayersByName()
     {
         Assert.Equal("UI", CanvasObject.LayerName);
