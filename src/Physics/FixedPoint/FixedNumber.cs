@@ -174,31 +174,29 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         long x = angle._rawValue;
         bool wasNegative = x < 0;
         // Each modulus is at least half the one before it (and P exceeds half of 2^63), so at every step
-        // |x| ≤ 2·modulus and the signed remainder takes at most two subtractions toward zero. Below 2π no
-        // step changes x.
-        if (x >= PiTimes2Raw || x <= -PiTimes2Raw)
+        // |x| ≤ 2·modulus and the signed remainder takes at most two subtractions toward zero. P >> i is at
+        // least 2^(62 − i), so the steps before the one matching the bit length of |x| change nothing.
+        int first = Math.Max(0, BitOperations.LeadingZeroCount(Magnitude(x)) - 1);
+        for (int i = first; i < ReductionSteps; i++)
         {
-            for (int i = 0; i < ReductionSteps; i++)
+            long modulus = PiScaled61 >> i;
+            if (x >= 0)
             {
-                long modulus = PiScaled61 >> i;
-                if (x >= 0)
+                if (x >= modulus)
                 {
+                    x -= modulus;
                     if (x >= modulus)
                     {
                         x -= modulus;
-                        if (x >= modulus)
-                        {
-                            x -= modulus;
-                        }
                     }
                 }
-                else if (x <= -modulus)
+            }
+            else if (x <= -modulus)
+            {
+                x += modulus;
+                if (x <= -modulus)
                 {
                     x += modulus;
-                    if (x <= -modulus)
-                    {
-                        x += modulus;
-                    }
                 }
             }
         }
