@@ -24,6 +24,8 @@ public sealed class GpuWindow : IDisposable
 
     public RaylibRenderBackend Backend { get; }
 
+    public RaylibWindow Window => _window;
+
     /// <summary>A fresh world drawing through the window's GPU backend.</summary>
     public void FreshWorld()
     {

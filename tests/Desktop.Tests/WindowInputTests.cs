@@ -1,0 +1,86 @@
+using System.Numerics;
+using PalluxEngine;
+using PalluxEngine.App;
+using PalluxEngine.Timing;
+using PalluxEngine.UI;
+
+namespace Halden.Desktop.Tests;
+
+/// <summary>Pointer and key events sent to the X server reach the demo's widgets through the window.</summary>
+[Collection(GpuCollection.Name)]
+public sealed class WindowInputTests : IDisposable
+{
+    private readonly GpuWindow _gpu;
+    private readonly XTestInput _x = new();
+    private readonly DemoScene _scene;
+
+    public WindowInputTests(GpuWindow gpu)
+    {
+        _gpu = gpu;
+        gpu.FreshWorld();
+        AppInfo.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        AppInfo.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        _scene = DemoScene.Build();
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _x.Dispose();
+        Engine.Reset();
+    }
+
+    // Events queued at the X server are read by the window when a frame ends.
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _gpu.Window.BeginFrame();
+            PlayerLoop.Step(1f / 60f);
+            _gpu.Window.EndFrame();
+        }
+    }
+
+    private void Click(Graphic graphic)
+    {
+        Rect r = graphic.RectTransform.WorldBounds();
+        Vector2 window = Raylib_cs.Raylib.GetWindowPosition();
+        _x.MoveTo((int)(window.X + r.Center.X), (int)(window.Y + AppInfo.ScreenHeight - r.Center.Y));
+        Frames(2);
+        _x.LeftButton(down: true);
+        Frames(2);
+        _x.LeftButton(down: false);
+        Frames(2);
+    }
+
+    [Fact]
+    public void A_real_click_on_the_button_is_a_click()
+    {
+        Click(_scene.ButtonImage);
+        Assert.Equal(1, _scene.Clicks);
+    }
+
+    [Fact]
+    public void Real_keys_type_into_the_focused_input_field_and_return_ends_the_edit()
+    {
+        string? ended = null;
+        _scene.Input.EditEnded += text => ended = text;
+        Click(_scene.Input.TargetGraphic!);
+        Assert.True(_scene.Input.IsFocused);
+
+        foreach (char c in "ok7")
+        {
+            _x.Key(c, down: true);
+            Frames(1);
+            _x.Key(c, down: false);
+            Frames(1);
+        }
+        _x.Key(XTestInput.ReturnKey, down: true);
+        Frames(2);
+        _x.Key(XTestInput.ReturnKey, down: false);
+        Frames(1);
+
+        Assert.Equal("ok7", ended);
+        Assert.False(_scene.Input.IsFocused);
+    }
+}
