@@ -59,6 +59,13 @@ public class Selectable : SceneComponent, IPointerEnterHandler, IPointerExitHand
         ApplyTint();
     }
 
+    /// <summary>A graphic added after the widget becomes its target too.</summary>
+    public override void OnFirstFrame()
+    {
+        _targetGraphic ??= Owner.Get<Graphic>();
+        ApplyTint();
+    }
+
     public override void OnDeactivated()
     {
         IsHovered = false;
