@@ -202,6 +202,26 @@ public class MeshTests : UiTest
     }
 
     [Fact]
+    public void ImagesMapTheirSpriteOrTextureRectangleOverTheirRectangle()
+    {
+        var texture = new Texture2D(200, 100);
+        Image image = ImageBox<Image>("image", 0, 0, 40, 40);
+        image.Sprite = new Sprite(texture, new Rect(50, 25, 100, 50), new Vector2(0.5f));
+        MeshBuilder mesh = image.GetMesh();
+        Assert.Equal(new Vector2(0.25f, 0.75f), mesh.GetVertex(0).Uv0);
+        Assert.Equal(new Vector2(0.75f, 0.25f), mesh.GetVertex(2).Uv0);
+        Assert.Same(texture, image.MainTexture);
+        image.PreserveAspect = true;
+        Assert.Equal(new Vector3(-20, 10, 0), image.GetMesh().GetVertex(0).Position);
+
+        RawImage raw = ImageBox<RawImage>("raw", 0, 0, 40, 40);
+        raw.Texture = texture;
+        raw.UvRect = new Rect(0.5f, 0, 0.5f, 0.5f);
+        Assert.Equal(new Vector2(0.5f, 0.5f), raw.GetMesh().GetVertex(0).Uv0);
+        Assert.Equal(new Vector2(1f, 0f), raw.GetMesh().GetVertex(2).Uv0);
+    }
+
+    [Fact]
     public void CanvasesDrawBySortOrderThenHierarchy()
     {
         var late = new SceneObject("late").Add<Canvas>();
