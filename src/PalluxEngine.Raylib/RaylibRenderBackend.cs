@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private bool _inTarget;
     private int _targetHeight;
     private bool? _additive;
+    private Rect? _clip;
 
     public RaylibRenderBackend()
     {
@@ -41,9 +42,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
-
-    /// <summary>Draw calls issued since the counter was last reset (for diagnostics and benchmarks).</summary>
-    public int DrawCalls { get; set; }
 
     public void BeginTarget(EngineRenderTexture? target)
     {
@@ -63,6 +61,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _targetHeight = target.Height;
         }
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        _clip = null;
         SetBlend(additive: false);
     }
 
@@ -70,6 +70,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (!_inTarget) return;
         Rlgl.DrawRenderBatchActive();
+        SetClip(null);
         if (_target is not null)
         {
             Raylib_cs.Raylib.EndTextureMode();
@@ -81,6 +82,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Clear(EngineColor color)
     {
+        // A clear covers the whole target, and GL clears only inside an active scissor box.
+        SetClip(null);
         var (r, g, b, a) = color.ToBytes();
         Raylib_cs.Raylib.ClearBackground(new RlColor(r, g, b, a));
     }
@@ -97,16 +100,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         bool additive = material is not null && material.TryGetProperty("_DstBlend", out MaterialProperty blend)
                         && blend.Value.X == AdditiveDstBlend;
         SetBlend(additive);
-
-        if (clip is Rect c)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            // GL scissor boxes are y-up from the bottom of the target, the engine's own orientation.
-            int x0 = (int)MathF.Round(c.XMin), y0 = (int)MathF.Round(c.YMin);
-            int x1 = (int)MathF.Round(c.XMax), y1 = (int)MathF.Round(c.YMax);
-            Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        }
+        SetClip(clip);
         if (shader is { Valid: true })
         {
             Rlgl.DrawRenderBatchActive();
@@ -115,17 +109,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Emit(vertices, textureId);
-        DrawCalls++;
 
         if (shader is { Valid: true })
         {
             Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.EndShaderMode();
-        }
-        if (clip is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
         }
     }
 
@@ -215,6 +203,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Color4f(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
         Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
         Rlgl.Vertex2f(v.Position.X, targetHeight - v.Position.Y);
+    }
+
+    // Draws under one clip share a batch; the batch is flushed only when the clip changes.
+    private void SetClip(Rect? clip)
+    {
+        if (Nullable.Equals(clip, _clip)) return;
+        Rlgl.DrawRenderBatchActive();
+        _clip = clip;
+        if (clip is not Rect c)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // Pixels whose centre lies inside the clip, as the CPU rasteriser cuts. GL scissor boxes count
+        // from the bottom of the target, the engine's own orientation.
+        int x0 = (int)MathF.Ceiling(c.XMin - 0.5f), y0 = (int)MathF.Ceiling(c.YMin - 0.5f);
+        int x1 = (int)MathF.Ceiling(c.XMax - 0.5f), y1 = (int)MathF.Ceiling(c.YMax - 0.5f);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void SetBlend(bool additive)

@@ -121,6 +121,22 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
+    public void Clips_change_between_draws_and_a_clear_ignores_them()
+    {
+        Texture2D pixels = Draw(_gpu.Backend, 32, 16, Color.Clear, b =>
+        {
+            b.DrawTriangles(Quad(0, 0, 32, 16, Color.Green), null, null, new Rect(0, 0, 8, 16));
+            b.Clear(Color.Red);
+            b.DrawTriangles(Quad(0, 0, 32, 16, Color.Blue), null, null, new Rect(24, 0, 8, 16));
+            b.DrawTriangles(Quad(0, 0, 32, 4, Color.White), null, null, null);
+        });
+        AssertNear(Color.Red, pixels.GetPixel(4, 8));
+        AssertNear(Color.Red, pixels.GetPixel(16, 8));
+        AssertNear(Color.Blue, pixels.GetPixel(28, 8));
+        AssertNear(Color.White, pixels.GetPixel(16, 2));
+    }
+
+    [Fact]
     public void Material_properties_reach_the_shader_uniforms()
     {
         const string source = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform vec4 _Tint;\nuniform float _Gain;\n" +
