@@ -102,9 +102,10 @@ public class FixedMathTests
             Assert.Equal(v.Magnitude(), FixedMath.Magnitude(v));
             Assert.Equal(v.Normalize, FixedMath.Normalize(v));
             Assert.Equal(w.Magnitude(), FixedMath.Magnitude(w));
-            if (q.Length != FixedNumber.Zero)
+            var r = new SQuaternion(Next(), Next(), Next(), Next());
+            if ((q * r).Length != FixedNumber.Zero)
             {
-                Assert.True(q.Normalized.Equals(FixedMath.Normalized(q)));
+                Assert.True((q * r).Normalized.Equals(FixedMath.MultiplyNormalized(q, r)));
             }
         }
     }

@@ -34,11 +34,11 @@ public sealed class Scenario
 
     public long Radius { get; private init; }
 
-    public IReadOnlyList<WallSpec> Walls { get; private init; } = [];
+    public IReadOnlyList<WallSetup> Walls { get; private init; } = [];
 
-    public IReadOnlyList<BallSpec> Balls { get; private init; } = [];
+    public IReadOnlyList<BallSetup> Balls { get; private init; } = [];
 
-    public IReadOnlyList<ShotSpec> Shots { get; private init; } = [];
+    public IReadOnlyList<ShotSetup> Shots { get; private init; } = [];
 
     public int CallCount { get; private init; }
 
@@ -73,14 +73,14 @@ public sealed class Scenario
             JsonElement balls = Required(root, "balls", "", JsonValueKind.Array);
             JsonElement calls = Required(root, "calls", "", JsonValueKind.Object);
 
-            var wallList = new List<WallSpec>();
+            var wallList = new List<WallSetup>();
             if (walls.ValueKind == JsonValueKind.Array)
             {
                 int i = 0;
                 foreach (JsonElement wall in walls.EnumerateArray())
                 {
                     long[] v = Numbers(wall, 4, $"walls[{i}]");
-                    wallList.Add(new WallSpec(v[0], v[1], v[2], v[3]));
+                    wallList.Add(new WallSetup(v[0], v[1], v[2], v[3]));
                     i++;
                 }
             }
@@ -103,7 +103,7 @@ public sealed class Scenario
                 radius = Integer(Required(world, "radius", "world", JsonValueKind.Number), "world.radius");
             }
 
-            var ballList = new List<BallSpec>();
+            var ballList = new List<BallSetup>();
             int b = 0;
             foreach (JsonElement ball in balls.EnumerateArray())
             {
@@ -113,7 +113,7 @@ public sealed class Scenario
                     throw new ScenarioException(at + " must be an object");
                 }
 
-                ballList.Add(new BallSpec(
+                ballList.Add(new BallSetup(
                     RequiredInteger(ball, "x", at),
                     RequiredInteger(ball, "y", at),
                     RequiredInteger(ball, "mass", at),
@@ -132,7 +132,7 @@ public sealed class Scenario
                 throw new ScenarioException("calls.count must be between 0 and " + int.MaxValue);
             }
 
-            var shotList = new List<ShotSpec>();
+            var shotList = new List<ShotSetup>();
             if (shots.ValueKind == JsonValueKind.Array)
             {
                 int s = 0;
@@ -165,7 +165,7 @@ public sealed class Scenario
                         offset = (o[0], o[1]);
                     }
 
-                    shotList.Add(new ShotSpec((int)beforeCall, (int)index, impulse[0], impulse[1], offset));
+                    shotList.Add(new ShotSetup((int)beforeCall, (int)index, impulse[0], impulse[1], offset));
                     s++;
                 }
             }
@@ -268,10 +268,10 @@ public sealed class Scenario
 }
 
 /// <summary>A cushion segment from (Lx, Ly) to (Rx, Ry), raw values.</summary>
-public readonly record struct WallSpec(long Lx, long Ly, long Rx, long Ry);
+public readonly record struct WallSetup(long Lx, long Ly, long Rx, long Ry);
 
 /// <summary>A ball; null fields keep the ball's defaults.</summary>
-public readonly record struct BallSpec(
+public readonly record struct BallSetup(
     long X,
     long Y,
     long Mass,
@@ -283,4 +283,4 @@ public readonly record struct BallSpec(
     long? SleepThreshold);
 
 /// <summary>A cue impulse on a ball before a call, with an optional hit offset.</summary>
-public readonly record struct ShotSpec(int BeforeCall, int Ball, long ImpulseX, long ImpulseY, (long X, long Y)? Offset);
+public readonly record struct ShotSetup(int BeforeCall, int Ball, long ImpulseX, long ImpulseY, (long X, long Y)? Offset);

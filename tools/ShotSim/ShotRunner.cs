@@ -68,7 +68,7 @@ public sealed class ShotRunner
     private void SetUp()
     {
         Scenario s = _scenario;
-        foreach (WallSpec wall in s.Walls)
+        foreach (WallSetup wall in s.Walls)
         {
             _world.AddWall(new EdgeCollider(Point(wall.Lx, wall.Ly), Point(wall.Rx, wall.Ry)));
         }
@@ -99,39 +99,39 @@ public sealed class ShotRunner
             _world.SetBallSpinFriction(FixedNumber.FromRaw(spinFriction));
         }
 
-        foreach (BallSpec spec in s.Balls)
+        foreach (BallSetup setup in s.Balls)
         {
             var body = new SRigidbody
             {
-                Mass = FixedNumber.FromRaw(spec.Mass),
-                Radius = FixedNumber.FromRaw(spec.Radius),
+                Mass = FixedNumber.FromRaw(setup.Mass),
+                Radius = FixedNumber.FromRaw(setup.Radius),
             };
-            if (spec.Restitution is long r)
+            if (setup.Restitution is long r)
             {
                 body.Restitution = FixedNumber.FromRaw(r);
             }
 
-            if (spec.Friction is long f)
+            if (setup.Friction is long f)
             {
                 body.Friction = FixedNumber.FromRaw(f);
             }
 
-            if (spec.RollFriction is long rf)
+            if (setup.RollFriction is long rf)
             {
                 body.RollFriction = FixedNumber.FromRaw(rf);
             }
 
-            if (spec.FrictionAir is long fa)
+            if (setup.FrictionAir is long fa)
             {
                 body.FrictionAir = FixedNumber.FromRaw(fa);
             }
 
-            if (spec.SleepThreshold is long st)
+            if (setup.SleepThreshold is long st)
             {
                 body.SleepThreshold = FixedNumber.FromRaw(st);
             }
 
-            body.Position = Point(spec.X, spec.Y);
+            body.Position = Point(setup.X, setup.Y);
             _world.AddRigidbody(body);
             _balls.Add(body);
         }
@@ -149,7 +149,7 @@ public sealed class ShotRunner
 
     private void ApplyShots(int call)
     {
-        foreach (ShotSpec shot in _scenario.Shots)
+        foreach (ShotSetup shot in _scenario.Shots)
         {
             if (shot.BeforeCall != call)
             {

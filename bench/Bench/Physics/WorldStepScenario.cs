@@ -146,17 +146,17 @@ internal sealed class WorldStepScenario
         }
     }
 
-    private void AddBall(JsonElement spec, Point2D at, Point2D impulse, Point2D? offset)
+    private void AddBall(JsonElement ballJson, Point2D at, Point2D impulse, Point2D? offset)
     {
         var body = new SRigidbody
         {
-            Mass = Raw(spec.GetProperty("mass")),
-            Radius = Raw(spec.GetProperty("radius")),
-            Restitution = Raw(spec.GetProperty("restitution")),
-            Friction = Raw(spec.GetProperty("friction")),
-            RollFriction = Raw(spec.GetProperty("rollFriction")),
-            FrictionAir = Raw(spec.GetProperty("frictionAir")),
-            SleepThreshold = Raw(spec.GetProperty("sleepThreshold")),
+            Mass = Raw(ballJson.GetProperty("mass")),
+            Radius = Raw(ballJson.GetProperty("radius")),
+            Restitution = Raw(ballJson.GetProperty("restitution")),
+            Friction = Raw(ballJson.GetProperty("friction")),
+            RollFriction = Raw(ballJson.GetProperty("rollFriction")),
+            FrictionAir = Raw(ballJson.GetProperty("frictionAir")),
+            SleepThreshold = Raw(ballJson.GetProperty("sleepThreshold")),
             Position = at,
         };
         Fixed.AddRigidbody(body);

@@ -22,7 +22,11 @@ internal static class FixedMath
     public static FixedNumber Sqrt(FixedNumber value)
     {
         long raw = value.RawValue;
-        ArgumentOutOfRangeException.ThrowIfNegative(raw, nameof(value));
+        if (raw < 0)
+        {
+            ThrowNegative(raw);
+        }
+
         ulong scaledHigh = (ulong)raw >> 32;
         ulong scaledLow = (ulong)raw << 32;
 
@@ -80,6 +84,22 @@ internal static class FixedMath
     {
         long x = a.RawValue;
         long y = b.RawValue;
+        ulong dividend = Magnitude(x);
+        ulong divisor = Magnitude(y);
+
+        // The quotient to one extra binary place, floor(dividend·2^33 / divisor), then rounded; a hardware
+        // division while the numerator fits 64 bits.
+        if (dividend >> 31 == 0 && divisor != 0)
+        {
+            long small = (long)(((dividend << 33) / divisor + 1) >> 1);
+            return FixedNumber.FromRaw((x ^ y) < 0 ? -small : small);
+        }
+
+        return DivWide(x, y);
+    }
+
+    private static FixedNumber DivWide(long x, long y)
+    {
         if (y == 0)
         {
             throw new DivideByZeroException();
@@ -93,15 +113,8 @@ internal static class FixedMath
             return negative ? FixedNumber.MinValue : FixedNumber.MaxValue;
         }
 
-        // floor(dividend·2^33 / divisor), the quotient to one extra binary place: a hardware division while the
-        // numerator fits 64 bits; beyond, below 2^52 the double estimate is within two of it and an exact
-        // 128-bit comparison settles it, and above that two 64-by-32-bit digit steps divide exactly.
-        if (dividend >> 31 == 0)
-        {
-            long small = (long)(((dividend << 33) / divisor + 1) >> 1);
-            return FixedNumber.FromRaw(negative ? -small : small);
-        }
-
+        // Below 2^52 the double estimate is within two of the quotient and an exact 128-bit comparison settles
+        // it; above that two 64-by-32-bit digit steps divide exactly.
         ulong numeratorHigh = dividend >> 31;
         ulong numeratorLow = dividend << 33;
         double estimate = (double)dividend * TwoTo33 / divisor;
@@ -148,13 +161,23 @@ internal static class FixedMath
     /// <summary>As <see cref="Point3D.Magnitude"/>.</summary>
     public static FixedNumber Magnitude(Point3D v) => Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
 
-    /// <summary>As <see cref="SQuaternion.Normalized"/>: one reciprocal of the length, then four products.</summary>
-    public static SQuaternion Normalized(SQuaternion q)
+    /// <summary>
+    /// The Hamilton product q1 · q2, normalised as <see cref="SQuaternion.Normalized"/> does (one reciprocal of
+    /// the length, then four products), without copying the quaternions around.
+    /// </summary>
+    public static SQuaternion MultiplyNormalized(in SQuaternion q1, in SQuaternion q2)
     {
-        FixedNumber k = Div(FixedNumber.One, Sqrt(q.x * q.x + q.y * q.y + q.z * q.z + q.w * q.w));
-        return new SQuaternion(q.x * k, q.y * k, q.z * k, q.w * k);
+        FixedNumber x = q1.w * q2.x + q2.w * q1.x + q1.y * q2.z - q2.y * q1.z;
+        FixedNumber y = q1.w * q2.y + q2.w * q1.y + q1.z * q2.x - q2.z * q1.x;
+        FixedNumber z = q1.w * q2.z + q2.w * q1.z + q1.x * q2.y - q1.y * q2.x;
+        FixedNumber w = q1.w * q2.w - q1.x * q2.x - q1.y * q2.y - q1.z * q2.z;
+        FixedNumber k = Div(FixedNumber.One, Sqrt(x * x + y * y + z * z + w * w));
+        return new SQuaternion(x * k, y * k, z * k, w * k);
     }
 
+    private static void ThrowNegative(long raw) => ArgumentOutOfRangeException.ThrowIfNegative(raw, "value");
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Magnitude(long raw) => raw < 0 ? (ulong)-raw : (ulong)raw;
 
     private static int Compare(ulong aHigh, ulong aLow, ulong bHigh, ulong bLow) =>

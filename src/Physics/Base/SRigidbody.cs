@@ -205,7 +205,7 @@ public class SRigidbody : CollisionObject
             FixedNumber s = FixedMath.Div(FixedNumber.Sin(a), w);
             var dq = new SQuaternion(
                 _angularVelocity.X * s, _angularVelocity.Y * s, _angularVelocity.Z * s, FixedNumber.Cos(a));
-            _rot = FixedMath.Normalized(dq * _rot);
+            _rot = FixedMath.MultiplyNormalized(dq, _rot);
         }
 
         FixedNumber resistance = Resistance;
