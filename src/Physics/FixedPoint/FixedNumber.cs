@@ -20,7 +20,7 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     private const long Deg2RadRaw = 74961309;
     private const long Rad2DegRaw = 246083501298;
 
-    // Pi at scale 2^61; shifted right by i it is pi * 2^(62 - i) at scale 2^32.
+    // The raw of π·2^29; shifted right by i it is the raw of π·2^(29 − i), 2π at i = 28.
     private const long PiScaled61 = 7244019458077122842;
     private const int ReductionSteps = 29;
 
@@ -61,16 +61,16 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     /// <summary>c·2^32 truncated toward zero; meant for constants and tools, never for a simulation step.</summary>
     public static explicit operator FixedNumber(double value) => new((long)(value * OneRaw));
 
-    /// <inheritdoc cref="op_Explicit(double)"/>
+    /// <summary>c·2^32 truncated toward zero; meant for constants and tools, never for a simulation step.</summary>
     public static explicit operator FixedNumber(float value) => new((long)((double)value * OneRaw));
 
-    /// <inheritdoc cref="op_Explicit(double)"/>
+    /// <summary>c·2^32 truncated toward zero; meant for constants and tools, never for a simulation step.</summary>
     public static explicit operator FixedNumber(decimal value) => new((long)(value * OneRaw));
 
     /// <summary>The integer part: the raw value shifted right by 32, toward minus infinity.</summary>
     public static explicit operator long(FixedNumber value) => value._rawValue >> FractionBits;
 
-    /// <inheritdoc cref="op_Explicit(FixedNumber)"/>
+    /// <summary>The integer part as a 32-bit integer: the raw value shifted right by 32.</summary>
     public static explicit operator int(FixedNumber value) => (int)(value._rawValue >> FractionBits);
 
     public static explicit operator double(FixedNumber value) => (double)value._rawValue / OneRaw;
@@ -113,7 +113,7 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         bool negative = (x ^ y) < 0;
 
         // The quotient to one extra binary place, floor(|x|·2^33 / |y|); it fits in 64 bits unless
-        // |x| >= 2^31·|y|, and it is never 2^64 - 1, so adding the rounding bit cannot wrap.
+        // |x| ≥ 2^31·|y|, and it is never 2^64 − 1, so adding the rounding bit cannot wrap.
         ulong doubled;
         if (dividend >> 31 == 0)
         {
