@@ -219,7 +219,7 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         }
 
         long index = Math.Min(x >> 15, SineTable.LastIndex);
-        long entry = SineTable.Values[mirror ? SineTable.LastIndex - (int)index : (int)index];
+        long entry = SineTable.Entry(mirror ? SineTable.LastIndex - (int)index : (int)index);
         return new(negate ? -entry : entry);
     }
 

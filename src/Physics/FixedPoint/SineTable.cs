@@ -11,7 +11,9 @@ internal static class SineTable
     public const int LastIndex = 205886;
     private const string ResourceName = "Billiard.SimplePhysics.FixedPoint.SineTable.bin";
 
-    public static readonly long[] Values = Load();
+    private static readonly long[] _values = Load();
+
+    public static long Entry(int index) => _values[index];
 
     private static long[] Load()
     {
