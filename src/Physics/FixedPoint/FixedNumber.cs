@@ -326,7 +326,8 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     }
 
     /// <summary>
-    /// b raised to e: One when b is One or e is 0, 0 for a zero base, otherwise Pow2(e·Log2(b)).
+    /// b raised to e: One when b is One or e is 0, 0 for a zero base, otherwise Pow2(e·Log2(b)). The product
+    /// e·Log2(b) wraps like any other, and Pow2 saturates to MaxValue from 2^31 on.
     /// </summary>
     /// <exception cref="DivideByZeroException">b is 0 and e is negative.</exception>
     /// <exception cref="ArgumentOutOfRangeException">b is negative.</exception>
