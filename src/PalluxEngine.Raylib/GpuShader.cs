@@ -12,5 +12,12 @@ internal sealed class GpuShader
     public bool MainTextureIsMainTex;
 
     public int TimeLocation = -1;
+
+    /// <summary>
+    /// Samplers besides the drawn texture, with their locations. Each is bound on every draw (white when the
+    /// material sets none), since an unbound sampler would read texture unit 0, the drawn texture.
+    /// </summary>
+    public readonly List<(string Name, int Location)> Samplers = [];
+
     public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
 }

@@ -325,6 +325,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 }
             }
             gpu.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(gpu.Program, "_Time");
+            string diffuseName = gpu.MainTextureIsMainTex ? Material.MainTextureProperty : "texture0";
+            foreach (string sampler in shader.TextureUniforms)
+            {
+                if (sampler == diffuseName) continue;
+                int location = Raylib_cs.Raylib.GetShaderLocation(gpu.Program, sampler);
+                if (location >= 0) gpu.Samplers.Add((sampler, location));
+            }
         }
         shader.BackendHandle = gpu;
         return gpu;
@@ -341,8 +348,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         while (properties.MoveNext())
         {
             (string name, MaterialProperty property) = properties.Current;
-            if (property.Kind == MaterialPropertyKind.Texture && shader.MainTextureIsMainTex && name == Material.MainTextureProperty)
-                continue;
+            if (property.Kind == MaterialPropertyKind.Texture) continue;
             if (!shader.Locations.TryGetValue(name, out int location))
             {
                 location = Raylib_cs.Raylib.GetShaderLocation(shader.Program, name);
@@ -350,23 +356,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             if (location < 0) continue;
             Vector4 value = property.Value;
-            switch (property.Kind)
-            {
-                case MaterialPropertyKind.Float:
-                    Raylib_cs.Raylib.SetShaderValue(shader.Program, location, &value.X, ShaderUniformDataType.Float);
-                    break;
-                case MaterialPropertyKind.Vector:
-                case MaterialPropertyKind.Color:
-                    Raylib_cs.Raylib.SetShaderValue(shader.Program, location, &value, ShaderUniformDataType.Vec4);
-                    break;
-                case MaterialPropertyKind.Texture:
-                    EngineTexture? texture = property.Texture;
-                    uint id = texture is null || texture.IsDestroyed ? Rlgl.GetTextureIdDefault() : EnsureTextureId(texture);
-                    int w = texture?.Width ?? 1, h = texture?.Height ?? 1;
-                    Raylib_cs.Raylib.SetShaderValueTexture(shader.Program, location, Handle(id, w, h));
-                    break;
-            }
+            if (property.Kind == MaterialPropertyKind.Float)
+                Raylib_cs.Raylib.SetShaderValue(shader.Program, location, &value.X, ShaderUniformDataType.Float);
+            else
+                Raylib_cs.Raylib.SetShaderValue(shader.Program, location, &value, ShaderUniformDataType.Vec4);
         }
+        // Uploads flush the batch, and a flush forgets the texture units bound so far: upload every texture first.
+        List<(string Name, int Location)> samplers = shader.Samplers;
+        Span<uint> ids = stackalloc uint[samplers.Count];
+        for (int i = 0; i < samplers.Count; i++)
+        {
+            EngineTexture? texture = material.GetTexture(samplers[i].Name);
+            ids[i] = texture is { IsDestroyed: false } ? EnsureTextureId(texture) : Rlgl.GetTextureIdDefault();
+        }
+        for (int i = 0; i < samplers.Count; i++)
+            Raylib_cs.Raylib.SetShaderValueTexture(shader.Program, samplers[i].Location, Handle(ids[i], 1, 1));
     }
 
     private void OnTextureReleased(EngineTexture texture)

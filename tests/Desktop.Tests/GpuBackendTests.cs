@@ -148,6 +148,28 @@ public sealed class GpuBackendTests : IDisposable
         AssertNear(new Color(0.4f, 0.8f, 0.2f, 1), pixels.GetPixel(4, 4));
     }
 
+    [Fact]
+    public void Texture_uniforms_sample_their_own_texture_or_white_when_unset()
+    {
+        const string source = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\n" +
+                              "uniform sampler2D _Mask;\nuniform sampler2D _LightTex;\nout vec4 finalColor;\n" +
+                              "void main() { finalColor = vec4(texture(_Mask, fragTexCoord).rgb * texture(_LightTex, fragTexCoord).rgb, 1.0); }";
+        var main = new Texture2D(1, 1);
+        main.SetPixel(0, 0, Color.Red);
+        main.Apply();
+        var light = new Texture2D(1, 1);
+        light.SetPixel(0, 0, new Color(0, 1, 1, 1));
+        light.Apply();
+        var material = new Material(new Shader("test/samplers", null, source));
+
+        Texture2D unset = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), main, material, null));
+        AssertNear(Color.White, unset.GetPixel(4, 4));
+
+        material.SetTexture("_LightTex", light);
+        Texture2D set = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), main, material, null));
+        AssertNear(new Color(0, 1, 1, 1), set.GetPixel(4, 4));
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(10f, 0f)]

@@ -68,6 +68,15 @@ public sealed class ShaderAndMaterialTests : RenderTest
     }
 
     [Fact]
+    public void Texture_uniforms_are_listed_once_in_declaration_order_fragment_stage_first()
+    {
+        var shader = new Shader("test/t", "uniform sampler2D _V;\nuniform mat4 mvp;",
+            "uniform sampler2D texture0;\nuniform highp vec4 _C;\nuniform sampler2D _Mask;\nuniform sampler2D _V;");
+        Assert.Equal(["texture0", "_Mask", "_V"], shader.TextureUniforms);
+        Assert.True(shader.DeclaresUniform("_C"));
+    }
+
+    [Fact]
     public void Material_keeps_properties_of_every_kind_by_name()
     {
         Shader shader = Shader.Find("UI/SpriteGlow")!;

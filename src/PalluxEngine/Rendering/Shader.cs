@@ -8,7 +8,8 @@ namespace PalluxEngine.Rendering;
 /// </summary>
 public sealed partial class Shader
 {
-    private readonly HashSet<string> _uniforms;
+    private readonly HashSet<string> _uniforms = [];
+    private readonly List<string> _textureUniforms = [];
 
     public Shader(string name, string? vertexSource, string fragmentSource)
     {
@@ -17,10 +18,8 @@ public sealed partial class Shader
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
-        _uniforms = [];
-        foreach (Match m in UniformPattern().Matches(fragmentSource)) _uniforms.Add(m.Groups[1].Value);
-        if (vertexSource is not null)
-            foreach (Match m in UniformPattern().Matches(vertexSource)) _uniforms.Add(m.Groups[1].Value);
+        Collect(fragmentSource);
+        if (vertexSource is not null) Collect(vertexSource);
     }
 
     /// <summary>The path the shader was found by, for example "UI/SpriteGlow".</summary>
@@ -34,11 +33,23 @@ public sealed partial class Shader
     /// <summary>True when either stage declares a uniform of this name.</summary>
     public bool DeclaresUniform(string name) => _uniforms.Contains(name);
 
+    /// <summary>The declared sampler2D uniforms, in declaration order.</summary>
+    public IReadOnlyList<string> TextureUniforms => _textureUniforms;
+
     /// <summary>The shader at <paramref name="path"/> under the shader folder, or null when there is none.</summary>
     public static Shader? Find(string path) => RenderSystem.Current.Shaders.Find(path);
 
     public override string ToString() => $"Shader({Name})";
 
-    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?\w+\s+(\w+)")]
+    private void Collect(string source)
+    {
+        foreach (Match m in UniformPattern().Matches(source))
+        {
+            string name = m.Groups[2].Value;
+            if (_uniforms.Add(name) && m.Groups[1].Value == "sampler2D") _textureUniforms.Add(name);
+        }
+    }
+
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)")]
     private static partial Regex UniformPattern();
 }
