@@ -23,4 +23,4 @@ ensure_dotnet() {
 }
 
 WINDOW_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
-TEST_PACKAGES=("${WINDOW_PACKAGES[@]}" xvfb xauth cmake gcc make libc6-dev)
+TEST_PACKAGES=("${WINDOW_PACKAGES[@]}" libxtst6 xvfb xauth cmake gcc make libc6-dev)
