@@ -27,27 +27,18 @@ internal static class FixedMath
             ThrowNegative(raw);
         }
 
-        ulong scaledHigh = (ulong)raw >> 32;
-        ulong scaledLow = (ulong)raw << 32;
-
         // The rounded double root is within 0.04 of the true root (below 2^48), so it is the answer or one
-        // off, and the exact remainder D = scaled − n² tells which: n is right when −n < D ≤ n.
+        // off, and the exact remainder D = raw·2^32 − n² tells which: n is right when −n < D ≤ n. |D| stays
+        // below 2^50, so its low 64 bits are the whole of it.
         ulong n = (ulong)(long)(Math.Sqrt(raw * TwoTo32) + 0.5);
-        ulong squareHigh = Math.BigMul(n, n, out ulong squareLow);
-        ulong dLow = scaledLow - squareLow;
-        long dHigh = (long)(scaledHigh - squareHigh - (scaledLow < squareLow ? 1UL : 0UL));
-        if (dHigh > 0 || (dHigh == 0 && dLow > n))
+        long d = (long)(((ulong)raw << 32) - n * n);
+        if (d > (long)n)
         {
             n++;
         }
-        else if (dHigh < 0)
+        else if (d < 0 && d <= -(long)n)
         {
-            ulong negLow = ~dLow + 1;
-            ulong negHigh = ~(ulong)dHigh + (negLow == 0 ? 1UL : 0UL);
-            if (negHigh > 0 || negLow >= n)
-            {
-                n--;
-            }
+            n--;
         }
 
         return FixedNumber.FromRaw((long)n);
@@ -113,30 +104,28 @@ internal static class FixedMath
             return negative ? FixedNumber.MinValue : FixedNumber.MaxValue;
         }
 
-        // Below 2^52 the double estimate is within two of the quotient and an exact 128-bit comparison settles
-        // it; above that two 64-by-32-bit digit steps divide exactly.
+        // Below 2^52 the double estimate is within two of the quotient and its exact remainder settles it;
+        // above that two 64-by-32-bit digit steps divide exactly.
         ulong numeratorHigh = dividend >> 31;
         ulong numeratorLow = dividend << 33;
         double estimate = (double)dividend * TwoTo33 / divisor;
         ulong doubled;
-        if (estimate < TwoTo52)
+        if (estimate < TwoTo52 && divisor < 1UL << 61)
         {
+            // The remainder of the estimate is within a few divisors of zero, below 2^63 in magnitude, so
+            // 64-bit wrapping arithmetic holds all of it.
             doubled = (ulong)(long)estimate;
-            while (doubled > 0
-                   && Compare(Math.BigMul(doubled, divisor, out ulong low), low, numeratorHigh, numeratorLow) > 0)
+            long remainder = (long)(numeratorLow - doubled * divisor);
+            while (remainder < 0)
             {
                 doubled--;
+                remainder += (long)divisor;
             }
 
-            while (true)
+            while (remainder >= (long)divisor)
             {
-                ulong next = doubled + 1;
-                if (Compare(Math.BigMul(next, divisor, out ulong low), low, numeratorHigh, numeratorLow) > 0)
-                {
-                    break;
-                }
-
-                doubled = next;
+                doubled++;
+                remainder -= (long)divisor;
             }
         }
         else
