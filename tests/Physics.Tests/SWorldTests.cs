@@ -371,6 +371,56 @@ public class SWorldTests
         Assert.Equal(3, counter.Calls);
     }
 
+    [Theory]
+    [InlineData(8.0, true)]
+    [InlineData(0.5, false)]
+    public void GlancingHitPassesTheSameBoundedSideSpinToBothBallsOnlyWhenFast(double speed, bool spins)
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0, restitution: 0.9);
+        SRigidbody b = Ball(world, 1.2, 0.6);
+        a.Velocity = P(speed, 0);
+        a.SleepThreshold = FixedNumber.Zero;
+        for (int i = 0; i < 64 && b.Velocity == default; i++)
+        {
+            world.Step(Dt, Dt);
+        }
+
+        Assert.NotEqual(default, b.Velocity);
+        FixedNumber cap = FixedNumber.FromRaw(3100966387) * a.Friction * world.Gravity / a.Radius;
+        Assert.Equal(a.AngularVelocity.Y, b.AngularVelocity.Y);
+        if (spins)
+        {
+            Assert.InRange(FixedNumber.Abs(a.AngularVelocity.Y).RawValue, 1, cap.RawValue);
+        }
+        else
+        {
+            Assert.Equal(FixedNumber.Zero, a.AngularVelocity.Y);
+        }
+    }
+
+    [Fact]
+    public void BallWokenInThePairPassGetsItsCushionCheckInTheSameStep()
+    {
+        SWorld world = FrictionlessWorld();
+        List<EdgeCollider> edges = AddTable(world, 0.5);
+        SRigidbody a = Ball(world, 8.2, 0, restitution: 1);
+        SRigidbody b = Ball(world, 9.6, 0);
+        var order = new List<string>();
+        var lb = new Listener("b", order);
+        world.RegisterCollisionCallbackListener(b, lb);
+        world.Step(Dt, Dt);
+        a.ApplyImpulse(P(16, 0));
+
+        // a reaches b in this step; b rests beyond the cushion line at 9.5, so once woken it meets the cushion.
+        world.Step(Dt, Dt);
+
+        Assert.Equal(2, lb.Heard.Count);
+        Assert.Same(a, lb.Heard[0].Pair.A);
+        Assert.Same(edges[1], lb.Heard[1].Pair.B);
+        Assert.True(b.Velocity.X < FixedNumber.Zero);
+    }
+
     [Fact]
     public void GlancingHitWithoutBallSpinFrictionDoesNotBendThePath()
     {
