@@ -170,6 +170,87 @@ public class FixedNumberTests
         }
     }
 
+    // Where the double estimates and the 64-bit paths of Sqrt and division turn, then every bit length.
+    private static readonly long[] Edges =
+    [
+        0, 1, 2, 3, -1, -2, 1L << 31, (1L << 31) - 1, (1L << 31) + 1, 1L << 32, -(1L << 32), (1L << 32) + 1,
+        1L << 62, long.MaxValue, long.MaxValue - 1, long.MinValue, long.MinValue + 1, 4294967295, 13493037704,
+        -13493037704, 1L << 47, (1L << 47) + 12345, 123456789012345, -987654321098765,
+    ];
+
+    private static IEnumerable<long> EdgesAndEveryBitLength()
+    {
+        var random = new Random(20261222);
+        foreach (long edge in Edges)
+        {
+            yield return edge;
+        }
+
+        for (int i = 0; i < 20_000; i++)
+        {
+            int bits = random.Next(1, 64);
+            long value = random.NextInt64() >> (63 - bits);
+            yield return random.Next(2) == 0 ? value : -value;
+        }
+    }
+
+    [Fact]
+    public void SqrtMatchesExactReferenceOnEveryBitLength()
+    {
+        foreach (long raw in EdgesAndEveryBitLength())
+        {
+            if (raw < 0)
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => FixedNumber.Sqrt(Raw(raw)));
+                continue;
+            }
+
+            Assert.Equal(FixedReference.Sqrt(raw), FixedNumber.Sqrt(Raw(raw)).RawValue);
+        }
+    }
+
+    [Fact]
+    public void RootComparisonMatchesTheRootOnEveryOperand()
+    {
+        var random = new Random(11);
+        foreach (long raw in EdgesAndEveryBitLength())
+        {
+            FixedNumber square = Raw(raw);
+            if (raw < 0)
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => FixedNumber.SqrtExceeds(square, FixedNumber.One));
+                continue;
+            }
+
+            long root = FixedReference.Sqrt(raw);
+            foreach (long limit in new[] { root, root - 1, root + 1, root - random.Next(2, 1000), -root, 0, long.MaxValue })
+            {
+                Assert.Equal(root > limit, FixedNumber.SqrtExceeds(square, Raw(limit)));
+            }
+        }
+    }
+
+    [Fact]
+    public void DivisionMatchesExactReferenceOnEveryBitLength()
+    {
+        long[] operands = [.. EdgesAndEveryBitLength()];
+        var random = new Random(7);
+        for (int i = 0; i < operands.Length; i++)
+        {
+            FixedNumber a = Raw(operands[i]);
+            foreach (long other in new[] { operands[random.Next(operands.Length)], Edges[i % Edges.Length] })
+            {
+                if (other == 0)
+                {
+                    Assert.Throws<DivideByZeroException>(() => a / Raw(other));
+                    continue;
+                }
+
+                Assert.Equal(FixedReference.Divide(operands[i], other), (a / Raw(other)).RawValue);
+            }
+        }
+    }
+
     [Fact]
     public void ShippedSineTableEqualsItsRule()
     {

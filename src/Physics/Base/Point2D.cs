@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -11,6 +12,7 @@ public struct Point2D : IEquatable<Point2D>
     public FixedNumber X;
     public FixedNumber Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Point2D(FixedNumber x, FixedNumber y)
     {
         X = x;
@@ -24,11 +26,16 @@ public struct Point2D : IEquatable<Point2D>
     }
 
     /// <summary>X·X + Y·Y.</summary>
-    public readonly FixedNumber SqrMagnitude => X * X + Y * Y;
+    public readonly FixedNumber SqrMagnitude
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => X * X + Y * Y;
+    }
 
     /// <summary>A new vector of length 1 in this direction, or (0, 0) for the zero vector.</summary>
     public readonly Point2D Normalize
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             FixedNumber m = Magnitude();
@@ -36,22 +43,29 @@ public struct Point2D : IEquatable<Point2D>
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Point2D operator +(Point2D a, Point2D b) => new(a.X + b.X, a.Y + b.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Point2D operator -(Point2D a, Point2D b) => new(a.X - b.X, a.Y - b.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Point2D operator *(Point2D v, FixedNumber k) => new(v.X * k, v.Y * k);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Point2D operator *(FixedNumber k, Point2D v) => new(v.X * k, v.Y * k);
 
     public static Point2D operator /(Point2D v, FixedNumber k) => new(v.X / k, v.Y / k);
 
     public static Point2D operator /(Point2D a, Point2D b) => new(a.X / b.X, a.Y / b.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(Point2D a, Point2D b) => a.X == b.X && a.Y == b.Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(Point2D a, Point2D b) => !(a == b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Dot(Point2D a, Point2D b) => a.X * b.X + a.Y * b.Y;
 
     /// <summary>(f·n.X + d.X, f·n.Y + d.Y) with f = (−2)·Dot(n, d).</summary>
@@ -76,6 +90,7 @@ public struct Point2D : IEquatable<Point2D>
     /// <summary>Radian(from, to)·Pi: the product with π, not a conversion to degrees.</summary>
     public static FixedNumber Angle(Point2D from, Point2D to) => Radian(from, to) * FixedNumber.Pi;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Clamp(FixedNumber value, FixedNumber min, FixedNumber max)
     {
         if (value < min)
@@ -86,6 +101,7 @@ public struct Point2D : IEquatable<Point2D>
         return max < value ? max : value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly FixedNumber Magnitude() => FixedNumber.Sqrt(SqrMagnitude);
 
     public void Clear()

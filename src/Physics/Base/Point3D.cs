@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -13,6 +14,7 @@ public struct Point3D
     public FixedNumber Y;
     public FixedNumber Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Point3D(FixedNumber x, FixedNumber y, FixedNumber z)
     {
         X = x;
@@ -28,7 +30,11 @@ public struct Point3D
     }
 
     /// <summary>Dot(v, v).</summary>
-    public readonly FixedNumber SqrMagnitude => Dot(this, this);
+    public readonly FixedNumber SqrMagnitude
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Dot(this, this);
+    }
 
     /// <summary>A new vector of length 1 in this direction, or the zero vector for the zero vector.</summary>
     public readonly Point3D Normalize
@@ -53,6 +59,7 @@ public struct Point3D
 
     public static Point3D operator /(Point3D a, Point3D b) => new(a.X / b.X, a.Y / b.Y, a.Z / b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Dot(Point3D lhs, Point3D rhs) => lhs.X * rhs.X + lhs.Y * rhs.Y + lhs.Z * rhs.Z;
 
     public static Point3D Cross(Point3D lhs, Point3D rhs) => new(
@@ -78,6 +85,7 @@ public struct Point3D
         return vector;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly FixedNumber Magnitude() => FixedNumber.Sqrt(Dot(this, this));
 
     public void Clear()

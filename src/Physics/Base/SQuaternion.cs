@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -16,6 +17,7 @@ public struct SQuaternion : IEquatable<SQuaternion>
     public FixedNumber z;
     public FixedNumber w;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public SQuaternion(FixedNumber x, FixedNumber y, FixedNumber z, FixedNumber w)
     {
         this.x = x;
@@ -27,12 +29,17 @@ public struct SQuaternion : IEquatable<SQuaternion>
     public static SQuaternion Identity => new(0, 0, 0, 1);
 
     /// <summary>Sqrt(Dot(q, q)).</summary>
-    public readonly FixedNumber Length => FixedNumber.Sqrt(Dot(this, this));
+    public readonly FixedNumber Length
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => FixedNumber.Sqrt(Dot(this, this));
+    }
 
     /// <summary>This quaternion times 1 / Length: one reciprocal, then four products.</summary>
     /// <exception cref="DivideByZeroException">The quaternion is zero.</exception>
     public readonly SQuaternion Normalized
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             FixedNumber k = FixedNumber.One / Length;
@@ -102,6 +109,7 @@ public struct SQuaternion : IEquatable<SQuaternion>
     public static SQuaternion operator /(SQuaternion q, FixedNumber k) => new(q.x / k, q.y / k, q.z / k, q.w / k);
 
     /// <summary>The Hamilton product.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static SQuaternion operator *(SQuaternion q1, SQuaternion q2) => new(
         q1.w * q2.x + q2.w * q1.x + q1.y * q2.z - q2.y * q1.z,
         q1.w * q2.y + q2.w * q1.y + q1.z * q2.x - q2.z * q1.x,
@@ -120,6 +128,7 @@ public struct SQuaternion : IEquatable<SQuaternion>
 
     public static bool operator !=(SQuaternion q1, SQuaternion q2) => !(q1 == q2);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Dot(SQuaternion q1, SQuaternion q2) =>
         q1.x * q2.x + q1.y * q2.y + q1.z * q2.z + q1.w * q2.w;
 

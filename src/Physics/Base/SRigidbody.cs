@@ -198,14 +198,14 @@ public class SRigidbody : CollisionObject
         CalculateVec(g, delta);
         _updatePosition = new Point2D(_position.X + Velocity.X * delta, _position.Y + Velocity.Y * delta);
 
-        FixedNumber w = FixedMath.Magnitude(_angularVelocity);
+        FixedNumber w = _angularVelocity.Magnitude();
         if (w > FixedNumber.Zero)
         {
             FixedNumber a = _half * w * delta;
-            FixedNumber s = FixedMath.Div(FixedNumber.Sin(a), w);
+            FixedNumber s = FixedNumber.Sin(a) / w;
             var dq = new SQuaternion(
                 _angularVelocity.X * s, _angularVelocity.Y * s, _angularVelocity.Z * s, FixedNumber.Cos(a));
-            _rot = FixedMath.MultiplyNormalized(dq, _rot);
+            _rot = (dq * _rot).Normalized;
         }
 
         FixedNumber resistance = Resistance;
@@ -256,7 +256,7 @@ public class SRigidbody : CollisionObject
             dir = Velocity;
         }
 
-        _sweepDirection = FixedMath.Normalize(dir);
+        _sweepDirection = dir.Normalize;
         _sweepFrom = _position;
         _sweepTo = _updatePosition;
         _sweepVelocity = Velocity;
@@ -304,12 +304,12 @@ public class SRigidbody : CollisionObject
         FixedNumber dw = f * r * delta * _invInertia;
 
         var spinRoll = new Point2D(-_angularVelocity.Z, _angularVelocity.X);
-        FixedNumber rollLength = FixedMath.Magnitude(spinRoll);
+        FixedNumber rollLength = spinRoll.Magnitude();
         Point2D rollDir = rollLength != FixedNumber.Zero
-            ? new Point2D(FixedMath.Div(spinRoll.X, rollLength), FixedMath.Div(spinRoll.Y, rollLength))
+            ? new Point2D(spinRoll.X / rollLength, spinRoll.Y / rollLength)
             : default;
         var cv = new Point2D(Velocity.X - spinRoll.X * r, Velocity.Y - spinRoll.Y * r);
-        FixedNumber cvLength = FixedMath.Magnitude(cv);
+        FixedNumber cvLength = cv.Magnitude();
         FixedNumber e = cvLength - dv - dw * r;
 
         if (e < FixedNumber.Zero)
@@ -318,7 +318,7 @@ public class SRigidbody : CollisionObject
             // spin. |(ω.X, ω.Z)| is the length just taken, unless negating ω.Z saturated.
             FixedNumber s = _angularVelocity.Z != FixedNumber.MinValue
                 ? rollLength
-                : FixedMath.Magnitude(new Point2D(_angularVelocity.X, _angularVelocity.Z));
+                : new Point2D(_angularVelocity.X, _angularVelocity.Z).Magnitude();
             FixedNumber sr = s * Resistance;
             FixedNumber rr = g * RollFriction * delta;
             FixedNumber n = rr <= sr ? sr - rr : FixedNumber.Zero;
@@ -329,7 +329,7 @@ public class SRigidbody : CollisionObject
         else
         {
             Point2D u = cvLength != FixedNumber.Zero
-                ? new Point2D(FixedMath.Div(cv.X, cvLength), FixedMath.Div(cv.Y, cvLength))
+                ? new Point2D(cv.X / cvLength, cv.Y / cvLength)
                 : default;
             FixedNumber resistance = Resistance;
             Velocity = new Point2D((Velocity.X - dv * u.X) * resistance, (Velocity.Y - dv * u.Y) * resistance);
@@ -340,7 +340,7 @@ public class SRigidbody : CollisionObject
         FixedNumber a = FixedNumber.Abs(_angularVelocity.Y);
         if (a > FixedNumber.Zero)
         {
-            FixedNumber c = FixedMath.Div(dw, _yRollF);
+            FixedNumber c = dw / _yRollF;
             a -= a < c ? a : c;
             _angularVelocity.Y = FixedNumber.Sign(_angularVelocity.Y) * a;
         }

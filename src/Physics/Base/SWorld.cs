@@ -314,12 +314,12 @@ public class SWorld
         Point2D pb = b.UpdatePosition;
         var d = new Point2D(pa.X - pb.X, pa.Y - pb.Y);
         FixedNumber rsum = a.Radius + b.Radius;
-        if (FixedMath.SqrtExceeds(d.X * d.X + d.Y * d.Y, rsum))
+        if (FixedNumber.SqrtExceeds(d.X * d.X + d.Y * d.Y, rsum))
         {
             return;
         }
 
-        FixedNumber dist = FixedMath.Magnitude(d);
+        FixedNumber dist = d.Magnitude();
 
         FixedNumber overlap = rsum - dist;
         if (overlap > FixedNumber.Zero)

@@ -1,18 +1,21 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Billiard.SimplePhysics.FixedPoint;
 
 /// <summary>
 /// A signed 64-bit fixed-point number with 32 fractional bits: the raw value r stands for r / 2^32.
 /// Addition, subtraction and multiplication wrap in two's complement; division rounds to nearest
-/// (halves away from zero) and saturates. Every operation is integer-only, so equal raw inputs give
-/// equal raw results on every device.
+/// (halves away from zero) and saturates. Every result is defined on integers, so equal raw inputs give
+/// equal raw results on every device (the one floating-point estimate, in <see cref="Sqrt"/>, is corrected
+/// exactly).
 /// </summary>
 public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedNumber>
 {
     private const int FractionBits = 32;
     private const long OneRaw = 1L << FractionBits;
+    private const double TwoTo32 = 4294967296.0;
     private const long PiRaw = 13493037704;
     private const long PiOver2Raw = 6746518852;
     private const long PiTimes2Raw = 26986075409;
@@ -35,12 +38,18 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
 
     private readonly long _rawValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private FixedNumber(long rawValue) => _rawValue = rawValue;
 
     /// <summary>The raw value r of this number, which stands for r / 2^32.</summary>
-    public long RawValue => _rawValue;
+    public long RawValue
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _rawValue;
+    }
 
     /// <summary>The number whose raw value is <paramref name="rawValue"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber FromRaw(long rawValue) => new(rawValue);
 
     public static FixedNumber One => new(OneRaw);
@@ -53,6 +62,7 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     public static FixedNumber Deg2Rad => new(Deg2RadRaw);
     public static FixedNumber Rad2Deg => new(Rad2DegRaw);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator FixedNumber(int value) => new((long)value << FractionBits);
 
     /// <summary>An integer n becomes raw n·2^32, wrapping when n is outside the range.</summary>
@@ -79,15 +89,19 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
 
     public static explicit operator decimal(FixedNumber value) => (decimal)value._rawValue / OneRaw;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber operator +(FixedNumber a, FixedNumber b) => new(a._rawValue + b._rawValue);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber operator -(FixedNumber a, FixedNumber b) => new(a._rawValue - b._rawValue);
 
     /// <summary>Negation; MinValue, which has no positive counterpart, becomes MaxValue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber operator -(FixedNumber a) =>
         new(a._rawValue == long.MinValue ? long.MaxValue : -a._rawValue);
 
     /// <summary>The exact 128-bit product of the raws, floored to the raw grid and wrapped to 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber operator *(FixedNumber a, FixedNumber b)
     {
         long high = Math.BigMul(a._rawValue, b._rawValue, out long low);
@@ -99,70 +113,122 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     /// fit saturates to MaxValue or MinValue by the sign of the result.
     /// </summary>
     /// <exception cref="DivideByZeroException">The divisor is zero.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber operator /(FixedNumber a, FixedNumber b)
     {
         long x = a._rawValue;
         long y = b._rawValue;
-        if (y == 0)
-        {
-            throw new DivideByZeroException();
-        }
-
         ulong dividend = Magnitude(x);
         ulong divisor = Magnitude(y);
-        bool negative = (x ^ y) < 0;
 
-        // The quotient to one extra binary place, floor(|x|·2^33 / |y|); it fits in 64 bits unless
-        // |x| ≥ 2^31·|y|, and it is never 2^64 − 1, so adding the rounding bit cannot wrap.
-        ulong doubled;
-        if (dividend >> 31 == 0)
+        // The quotient to one extra binary place, floor(|x|·2^33 / |y|), then rounded; one 64-bit division
+        // while |x|·2^33 fits in 64 bits.
+        if (dividend >> 31 == 0 && divisor != 0)
         {
-            doubled = (dividend << 33) / divisor;
-        }
-        else if (dividend >> 31 >= divisor)
-        {
-            return negative ? MinValue : MaxValue;
-        }
-        else
-        {
-            doubled = (ulong)(((UInt128)dividend << 33) / divisor);
+            long small = (long)(((dividend << 33) / divisor + 1) >> 1);
+            return new((x ^ y) < 0 ? -small : small);
         }
 
-        long magnitude = (long)((doubled + 1) >> 1);
-        return new(negative ? -magnitude : magnitude);
+        return DivideWide(x, y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(FixedNumber a, FixedNumber b) => a._rawValue == b._rawValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(FixedNumber a, FixedNumber b) => a._rawValue != b._rawValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator <(FixedNumber a, FixedNumber b) => a._rawValue < b._rawValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >(FixedNumber a, FixedNumber b) => a._rawValue > b._rawValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator <=(FixedNumber a, FixedNumber b) => a._rawValue <= b._rawValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >=(FixedNumber a, FixedNumber b) => a._rawValue >= b._rawValue;
 
     /// <summary>Absolute value; MinValue becomes MaxValue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Abs(FixedNumber value) =>
         value._rawValue < 0 ? -value : value;
 
     /// <summary>−1, 0 or 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Sign(FixedNumber value) =>
         new(value._rawValue < 0 ? -OneRaw : value._rawValue > 0 ? OneRaw : 0);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Min(FixedNumber a, FixedNumber b) => a._rawValue <= b._rawValue ? a : b;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Max(FixedNumber a, FixedNumber b) => a._rawValue >= b._rawValue ? a : b;
 
-    /// <summary>The square root rounded to the nearest raw step.</summary>
+    /// <summary>
+    /// The square root rounded to the nearest raw step: the raw round(sqrt(raw·2^32)), which never ties since
+    /// the root of an integer is never a half.
+    /// </summary>
+    /// <remarks>
+    /// The double square root only proposes the answer; the exact integer remainder decides it, so the result
+    /// is the same on every platform. IEEE 754 makes the conversion of raw·2^32 to double and the square root
+    /// correctly rounded, which puts the proposal n within 0.04 of the true root (below 2^47.5) and so at most
+    /// one away from the answer. With D = raw·2^32 − n², n is the answer exactly when −n &lt; D ≤ n; otherwise
+    /// n moves by one, D with it, until that holds. |D| stays below 2^50, so 64-bit wrapping arithmetic holds
+    /// it exactly.
+    /// </remarks>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="value"/> is negative.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber Sqrt(FixedNumber value)
     {
         long raw = value._rawValue;
-        ArgumentOutOfRangeException.ThrowIfNegative(raw, nameof(value));
-        return new((long)RoundedSqrtOfScaled((ulong)raw));
+        if (raw < 0)
+        {
+            ThrowNegativeRoot(raw);
+        }
+
+        ulong n = (ulong)(long)(Math.Sqrt(raw * TwoTo32) + 0.5);
+        long d = (long)(((ulong)raw << FractionBits) - n * n);
+        while (d > (long)n)
+        {
+            d -= (long)(2 * n + 1);
+            n++;
+        }
+
+        while (d <= -(long)n && n != 0)
+        {
+            d += (long)(2 * n - 1);
+            n--;
+        }
+
+        return new((long)n);
+    }
+
+    /// <summary>
+    /// Whether Sqrt(<paramref name="square"/>) &gt; <paramref name="limit"/>, without the root. For r = limit ≥ 0
+    /// the rounded root exceeds r exactly when square·2^32 &gt; r² + r, since the root of an integer is never a
+    /// half. A negative square goes to <see cref="Sqrt"/> so that it fails the same way.
+    /// </summary>
+    internal static bool SqrtExceeds(FixedNumber square, FixedNumber limit)
+    {
+        long raw = square._rawValue;
+        long r = limit._rawValue;
+        if (raw < 0 || r < 0)
+        {
+            return Sqrt(square) > limit;
+        }
+
+        ulong boundHigh = Math.BigMul((ulong)r, (ulong)r, out ulong boundLow);
+        boundLow += (ulong)r;
+        if (boundLow < (ulong)r)
+        {
+            boundHigh++;
+        }
+
+        ulong scaledHigh = (ulong)raw >> FractionBits;
+        ulong scaledLow = (ulong)raw << FractionBits;
+        return scaledHigh != boundHigh ? scaledHigh > boundHigh : scaledLow > boundLow;
     }
 
     /// <summary>
@@ -449,7 +515,32 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     public override string ToString() =>
         ((decimal)this).ToString("0.##########", CultureInfo.CurrentCulture);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Magnitude(long raw) => raw < 0 ? (ulong)-raw : (ulong)raw;
+
+    // Division for |x| ≥ 2^31 or y = 0. The doubled quotient fits in 64 bits unless |x| ≥ 2^31·|y|, and it
+    // is never 2^64 − 1, so adding the rounding bit cannot wrap.
+    private static FixedNumber DivideWide(long x, long y)
+    {
+        if (y == 0)
+        {
+            throw new DivideByZeroException();
+        }
+
+        ulong dividend = Magnitude(x);
+        ulong divisor = Magnitude(y);
+        bool negative = (x ^ y) < 0;
+        if (dividend >> 31 >= divisor)
+        {
+            return negative ? MinValue : MaxValue;
+        }
+
+        ulong doubled = (ulong)(((UInt128)dividend << 33) / divisor);
+        long magnitude = (long)((doubled + 1) >> 1);
+        return new(negative ? -magnitude : magnitude);
+    }
+
+    private static void ThrowNegativeRoot(long raw) => ArgumentOutOfRangeException.ThrowIfNegative(raw, "value");
 
     private static void ThrowIfOutsideUnitRange(FixedNumber x)
     {
@@ -457,51 +548,6 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         {
             throw new ArgumentOutOfRangeException(nameof(x));
         }
-    }
-
-    // round(sqrt(raw·2^32)); a square root of an integer is never a half, so there are no ties.
-    private static ulong RoundedSqrtOfScaled(ulong raw)
-    {
-        if (raw == 0)
-        {
-            return 0;
-        }
-
-        if (raw >> 32 == 0)
-        {
-            ulong small = raw << 32;
-            ulong smallRoot = FloorSqrt(small);
-            return small - smallRoot * smallRoot > smallRoot ? smallRoot + 1 : smallRoot;
-        }
-
-        // sqrt(raw·2^32) = 2^16·sqrt(s² + rem) ≤ 2^16·s + 2^15·rem/s, and for s ≥ 2^16 the bound is at most
-        // one or two above the floor of the root.
-        ulong s = FloorSqrt(raw);
-        ulong remainder = raw - s * s;
-        ulong root = (s << 16) + (remainder << 15) / s;
-        UInt128 scaled = (UInt128)raw << 32;
-        UInt128 square = (UInt128)root * root;
-        while (square > scaled)
-        {
-            root--;
-            square = (UInt128)root * root;
-        }
-
-        return scaled - square > root ? root + 1 : root;
-    }
-
-    // Floor of the square root of a value of at least 2^32. The seed is within 2^-9 above the root, so two
-    // Newton steps (which never go below the floor of the root) bring it within 2^-39 of the root: at most
-    // one above its floor.
-    private static ulong FloorSqrt(ulong value)
-    {
-        int bits = 64 - BitOperations.LeadingZeroCount(value);
-        int shift = (bits - 9) & ~1;
-        ulong root = (((ulong)SqrtSeeds[(int)(value >> shift) - 256] << (shift >> 1)) + 1023) >> 10;
-        root = (root + value / root) >> 1;
-        root = (root + value / root) >> 1;
-        ulong high = Math.BigMul(root, root, out ulong low);
-        return high != 0 || low > value ? root - 1 : root;
     }
 
     // (a·b) >> 62 for operands at scale 2^62 whose product stays below 2^126.
@@ -530,59 +576,5 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         8099283532826439816, 8187478948029213992, 8276634748336579668, 8366761391656660532,
         8457869449776733335, 8549969609603290562, 8643072674415606501, 8737189565132953756,
         8832331321595618838, 8928509103859867100, 9025734193507008925, 9124017994966720698,
-    ];
-
-    // ceil(1024·sqrt(t + 1)) for t from 256 to 1023: upper bounds of the root of a value whose top ten or
-    // nine bits (at an even shift) are t, at most 2^-9 above it.
-    private static ReadOnlySpan<ushort> SqrtSeeds =>
-    [
-        16416, 16448, 16480, 16512, 16544, 16575, 16607, 16639, 16670, 16701, 16733, 16764, 16795, 16827, 16858, 16889,
-        16920, 16951, 16982, 17012, 17043, 17074, 17105, 17135, 17166, 17196, 17227, 17257, 17288, 17318, 17348, 17378,
-        17408, 17439, 17469, 17499, 17529, 17558, 17588, 17618, 17648, 17677, 17707, 17737, 17766, 17796, 17825, 17855,
-        17884, 17913, 17942, 17972, 18001, 18030, 18059, 18088, 18117, 18146, 18175, 18204, 18232, 18261, 18290, 18318,
-        18347, 18376, 18404, 18432, 18461, 18489, 18518, 18546, 18574, 18602, 18631, 18659, 18687, 18715, 18743, 18771,
-        18799, 18827, 18854, 18882, 18910, 18938, 18965, 18993, 19020, 19048, 19076, 19103, 19130, 19158, 19185, 19212,
-        19240, 19267, 19294, 19321, 19348, 19375, 19403, 19430, 19456, 19483, 19510, 19537, 19564, 19591, 19618, 19644,
-        19671, 19698, 19724, 19751, 19777, 19804, 19830, 19857, 19883, 19909, 19936, 19962, 19988, 20014, 20041, 20067,
-        20093, 20119, 20145, 20171, 20197, 20223, 20249, 20275, 20301, 20326, 20352, 20378, 20404, 20429, 20455, 20480,
-        20506, 20532, 20557, 20583, 20608, 20634, 20659, 20684, 20710, 20735, 20760, 20785, 20811, 20836, 20861, 20886,
-        20911, 20936, 20961, 20986, 21011, 21036, 21061, 21086, 21111, 21136, 21160, 21185, 21210, 21235, 21259, 21284,
-        21309, 21333, 21358, 21382, 21407, 21431, 21456, 21480, 21504, 21529, 21553, 21578, 21602, 21626, 21650, 21674,
-        21699, 21723, 21747, 21771, 21795, 21819, 21843, 21867, 21891, 21915, 21939, 21963, 21987, 22011, 22034, 22058,
-        22082, 22106, 22129, 22153, 22177, 22200, 22224, 22247, 22271, 22295, 22318, 22342, 22365, 22388, 22412, 22435,
-        22459, 22482, 22505, 22528, 22552, 22575, 22598, 22621, 22645, 22668, 22691, 22714, 22737, 22760, 22783, 22806,
-        22829, 22852, 22875, 22898, 22921, 22944, 22966, 22989, 23012, 23035, 23058, 23080, 23103, 23126, 23148, 23171,
-        23194, 23216, 23239, 23261, 23284, 23306, 23329, 23351, 23374, 23396, 23419, 23441, 23463, 23486, 23508, 23530,
-        23552, 23575, 23597, 23619, 23641, 23664, 23686, 23708, 23730, 23752, 23774, 23796, 23818, 23840, 23862, 23884,
-        23906, 23928, 23950, 23972, 23994, 24015, 24037, 24059, 24081, 24103, 24124, 24146, 24168, 24189, 24211, 24233,
-        24254, 24276, 24298, 24319, 24341, 24362, 24384, 24405, 24427, 24448, 24470, 24491, 24512, 24534, 24555, 24576,
-        24598, 24619, 24640, 24662, 24683, 24704, 24725, 24747, 24768, 24789, 24810, 24831, 24852, 24873, 24894, 24915,
-        24937, 24958, 24979, 25000, 25020, 25041, 25062, 25083, 25104, 25125, 25146, 25167, 25188, 25208, 25229, 25250,
-        25271, 25291, 25312, 25333, 25354, 25374, 25395, 25416, 25436, 25457, 25477, 25498, 25518, 25539, 25560, 25580,
-        25600, 25621, 25641, 25662, 25682, 25703, 25723, 25743, 25764, 25784, 25804, 25825, 25845, 25865, 25886, 25906,
-        25926, 25946, 25967, 25987, 26007, 26027, 26047, 26067, 26087, 26107, 26128, 26148, 26168, 26188, 26208, 26228,
-        26248, 26268, 26288, 26308, 26327, 26347, 26367, 26387, 26407, 26427, 26447, 26466, 26486, 26506, 26526, 26546,
-        26565, 26585, 26605, 26624, 26644, 26664, 26684, 26703, 26723, 26742, 26762, 26782, 26801, 26821, 26840, 26860,
-        26879, 26899, 26918, 26938, 26957, 26977, 26996, 27015, 27035, 27054, 27074, 27093, 27112, 27132, 27151, 27170,
-        27190, 27209, 27228, 27247, 27267, 27286, 27305, 27324, 27343, 27363, 27382, 27401, 27420, 27439, 27458, 27477,
-        27496, 27515, 27534, 27554, 27573, 27592, 27611, 27630, 27648, 27667, 27686, 27705, 27724, 27743, 27762, 27781,
-        27800, 27819, 27837, 27856, 27875, 27894, 27913, 27931, 27950, 27969, 27988, 28006, 28025, 28044, 28063, 28081,
-        28100, 28119, 28137, 28156, 28174, 28193, 28212, 28230, 28249, 28267, 28286, 28304, 28323, 28341, 28360, 28378,
-        28397, 28415, 28434, 28452, 28471, 28489, 28507, 28526, 28544, 28563, 28581, 28599, 28618, 28636, 28654, 28672,
-        28691, 28709, 28727, 28746, 28764, 28782, 28800, 28818, 28837, 28855, 28873, 28891, 28909, 28927, 28945, 28964,
-        28982, 29000, 29018, 29036, 29054, 29072, 29090, 29108, 29126, 29144, 29162, 29180, 29198, 29216, 29234, 29252,
-        29270, 29288, 29306, 29323, 29341, 29359, 29377, 29395, 29413, 29430, 29448, 29466, 29484, 29502, 29519, 29537,
-        29555, 29573, 29590, 29608, 29626, 29643, 29661, 29679, 29696, 29714, 29732, 29749, 29767, 29785, 29802, 29820,
-        29837, 29855, 29873, 29890, 29908, 29925, 29943, 29960, 29978, 29995, 30013, 30030, 30048, 30065, 30082, 30100,
-        30117, 30135, 30152, 30169, 30187, 30204, 30222, 30239, 30256, 30274, 30291, 30308, 30325, 30343, 30360, 30377,
-        30395, 30412, 30429, 30446, 30463, 30481, 30498, 30515, 30532, 30549, 30567, 30584, 30601, 30618, 30635, 30652,
-        30669, 30686, 30703, 30720, 30738, 30755, 30772, 30789, 30806, 30823, 30840, 30857, 30874, 30891, 30908, 30925,
-        30942, 30959, 30975, 30992, 31009, 31026, 31043, 31060, 31077, 31094, 31111, 31127, 31144, 31161, 31178, 31195,
-        31212, 31228, 31245, 31262, 31279, 31295, 31312, 31329, 31346, 31362, 31379, 31396, 31412, 31429, 31446, 31462,
-        31479, 31496, 31512, 31529, 31546, 31562, 31579, 31596, 31612, 31629, 31645, 31662, 31678, 31695, 31711, 31728,
-        31744, 31761, 31778, 31794, 31810, 31827, 31843, 31860, 31876, 31893, 31909, 31926, 31942, 31958, 31975, 31991,
-        32008, 32024, 32040, 32057, 32073, 32089, 32106, 32122, 32138, 32155, 32171, 32187, 32204, 32220, 32236, 32252,
-        32269, 32285, 32301, 32317, 32334, 32350, 32366, 32382, 32398, 32415, 32431, 32447, 32463, 32479, 32495, 32511,
-        32528, 32544, 32560, 32576, 32592, 32608, 32624, 32640, 32656, 32672, 32688, 32704, 32720, 32736, 32752, 32768,
     ];
 }
