@@ -15,6 +15,7 @@ public sealed class Canvas : SceneComponent
     private const int MaxRebuildPasses = 3;
     private readonly List<Graphic> _graphics = [];
     private readonly List<Rect?> _clips = [];
+    private readonly List<Matrix4x4> _worlds = [];
     private readonly List<VerticalLayout> _layouts = [];
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
@@ -130,7 +131,7 @@ public sealed class Canvas : SceneComponent
         graphics.Clear();
         clips?.Clear();
         if (!Owner.ActiveInHierarchy) return;
-        Collect(Owner, null, graphics, clips);
+        Collect(Owner, null, graphics, clips, null, default);
     }
 
     /// <summary>
@@ -139,22 +140,26 @@ public sealed class Canvas : SceneComponent
     public void BuildDrawList(List<UIDrawCommand> commands)
     {
         UpdateLayout();
-        CollectGraphics(_graphics, _clips);
+        _graphics.Clear();
+        _clips.Clear();
+        _worlds.Clear();
+        // World matrices are composed on the way down, once per object rather than once per graphic and ancestor.
+        if (Owner.ActiveInHierarchy) Collect(Owner, null, _graphics, _clips, _worlds, Owner.WorldMatrix);
         // A fill that grows a font atlas marks the meshes filled before it stale; they are filled again.
-        for (int pass = 0; pass < MaxRebuildPasses; pass++)
+        bool settled = false;
+        for (int pass = 0; pass < MaxRebuildPasses && !settled; pass++)
         {
-            bool rebuilt = false;
+            settled = true;
             foreach (Graphic graphic in _graphics)
             {
                 if (!graphic.NeedsRebuild) continue;
                 graphic.Rebuild();
-                rebuilt = true;
+                settled = false;
             }
-            if (!rebuilt) break;
         }
         for (int i = 0; i < _graphics.Count; i++)
         {
-            UIDrawCommand? command = _graphics[i].BuildCommand(_clips[i]);
+            UIDrawCommand? command = _graphics[i].BuildCommand(_clips[i], _worlds[i], checkMesh: !settled);
             if (command is not null) commands.Add(command.Value);
         }
     }
@@ -167,7 +172,8 @@ public sealed class Canvas : SceneComponent
         rect.SizeDelta = size;
     }
 
-    private static void Collect(SceneObject obj, Rect? clip, List<Graphic> graphics, List<Rect?>? clips)
+    private static void Collect(SceneObject obj, Rect? clip, List<Graphic> graphics, List<Rect?>? clips,
+        List<Matrix4x4>? worlds, in Matrix4x4 world)
     {
         RectMask? mask = obj.Get<RectMask>();
         if (mask is { IsActiveAndEnabled: true })
@@ -175,14 +181,22 @@ public sealed class Canvas : SceneComponent
             Rect bounds = mask.RectTransform.WorldBounds();
             clip = clip is Rect outer ? Intersect(outer, bounds) : bounds;
         }
-        foreach (SceneComponent component in obj.Components)
+        // Indexed loops: a foreach over the read-only list views would box an enumerator per object.
+        IReadOnlyList<SceneComponent> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+            if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
             graphics.Add(graphic);
             clips?.Add(clip);
+            worlds?.Add(world);
         }
-        foreach (SceneObject child in obj.Children)
-            if (child.ActiveSelf) Collect(child, clip, graphics, clips);
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            SceneObject child = obj.GetChild(i);
+            if (!child.ActiveSelf) continue;
+            if (worlds is null) Collect(child, clip, graphics, clips, null, default);
+            else Collect(child, clip, graphics, clips, worlds, child.LocalMatrix * world);
+        }
     }
 
     private static Rect Intersect(Rect a, Rect b)

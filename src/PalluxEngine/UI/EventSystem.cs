@@ -176,8 +176,11 @@ public sealed class EventSystem : SceneComponent
     private static SceneObject? FindHandlerObject<T>(SceneObject? start) where T : class
     {
         for (SceneObject? o = start; o is not null; o = o.Parent)
-            foreach (SceneComponent c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+        {
+            IReadOnlyList<SceneComponent> components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return o;
+        }
         return null;
     }
 
@@ -192,8 +195,9 @@ public sealed class EventSystem : SceneComponent
     {
         // Handlers may send events themselves (selecting, for one), so each send gets its own list.
         List<SceneComponent> handlers = _handlerLists.Count > 0 ? _handlerLists.Pop() : [];
-        foreach (SceneComponent c in target.Components)
-            if (c is T && c.IsActiveAndEnabled) handlers.Add(c);
+        IReadOnlyList<SceneComponent> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) handlers.Add(components[i]);
         // Handlers run one after another like frame calls: one that throws is logged and the rest still run.
         foreach (SceneComponent c in handlers)
         {

@@ -21,6 +21,11 @@ public abstract class Graphic : SceneComponent
     private Material? _material;
     [NotCopied] private bool _verticesDirty = true;
     [NotCopied] private Rect _builtRect;
+    [NotCopied] private bool _placed;
+    [NotCopied] private int _placedVersion;
+    [NotCopied] private Matrix4x4 _placedMatrix;
+    [NotCopied] private Color _placedTint;
+    [NotCopied] private Vector4 _placedBounds; // min x, min y, max x, max y
 
     public override void OnCreate() => _rectTransform = RectTransform.Of(Owner);
 
@@ -143,17 +148,31 @@ public abstract class Graphic : SceneComponent
 
     public override void OnDeactivated() => SetVerticesDirty();
 
-    /// <summary>The draw command for the current mesh placed in world space, or null when nothing would show.</summary>
-    internal UIDrawCommand? BuildCommand(Rect? clip)
+    /// <summary>
+    /// The draw command for the current mesh placed in world space by <paramref name="toWorld"/>, or null when
+    /// nothing would show. The placed vertices are kept and only placed again when the mesh, the transform or
+    /// the tint changed. <paramref name="checkMesh"/> false: the caller has just brought the mesh up to date.
+    /// </summary>
+    internal UIDrawCommand? BuildCommand(Rect? clip, in Matrix4x4 toWorld, bool checkMesh = true)
     {
-        if (NeedsRebuild) Rebuild();
-        ReadOnlySpan<UIVertex> local = _mesh.Vertices;
+        if (checkMesh && NeedsRebuild) Rebuild();
         ReadOnlySpan<int> indices = _mesh.Indices;
         if (indices.Length == 0) return null;
+        Color tint = Tint;
+        if (!_placed || _placedVersion != _mesh.Version || _placedTint != tint || !_placedMatrix.Equals(toWorld))
+            Place(toWorld, tint);
+        Vector4 b = _placedBounds;
+        if (clip is Rect c && (b.Z < c.XMin || b.X > c.XMax || b.W < c.YMin || b.Y > c.YMax)) return null;
+        return new UIDrawCommand(this, _worldVertices.AsMemory(0, _mesh.VertexCount), _worldIndices.AsMemory(0, indices.Length),
+            MainTexture, Material, clip);
+    }
+
+    private void Place(in Matrix4x4 toWorld, Color tint)
+    {
+        ReadOnlySpan<UIVertex> local = _mesh.Vertices;
+        ReadOnlySpan<int> indices = _mesh.Indices;
         if (_worldVertices.Length < local.Length) _worldVertices = new UIVertex[Math.Max(local.Length, _worldVertices.Length * 2)];
         if (_worldIndices.Length < indices.Length) _worldIndices = new int[Math.Max(indices.Length, _worldIndices.Length * 2)];
-        Matrix4x4 toWorld = Owner.WorldMatrix;
-        Color tint = Tint;
         bool tinted = tint != Color.White;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
         for (int i = 0; i < local.Length; i++)
@@ -166,9 +185,11 @@ public abstract class Graphic : SceneComponent
             maxY = MathF.Max(maxY, p.Y);
             _worldVertices[i] = new UIVertex(p, tinted ? v.Color * tint : v.Color, v.Uv0, v.Uv1);
         }
-        if (clip is Rect c && (maxX < c.XMin || minX > c.XMax || maxY < c.YMin || minY > c.YMax)) return null;
         indices.CopyTo(_worldIndices);
-        return new UIDrawCommand(this, _worldVertices.AsMemory(0, local.Length), _worldIndices.AsMemory(0, indices.Length),
-            MainTexture, Material, clip);
+        _placedBounds = new Vector4(minX, minY, maxX, maxY);
+        _placedMatrix = toWorld;
+        _placedTint = tint;
+        _placedVersion = _mesh.Version;
+        _placed = true;
     }
 }

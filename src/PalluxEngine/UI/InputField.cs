@@ -119,9 +119,10 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         _edit.Clear().Append(_text);
         Append(UserInput.TypedText);
         bool end = false;
-        foreach (Key key in UserInput.KeysPressed)
+        IReadOnlyList<Key> keys = UserInput.KeysPressed;
+        for (int i = 0; i < keys.Count; i++)
         {
-            switch (key)
+            switch (keys[i])
             {
                 case Key.Backspace when _edit.Length > 0:
                     int cut = _edit.Length >= 2 && char.IsLowSurrogate(_edit[^1]) && char.IsHighSurrogate(_edit[^2]) ? 2 : 1;

@@ -15,6 +15,9 @@ public sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
 
+    /// <summary>Changes with every edit, so that a graphic knows when its placed copy is out of date.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Number of triangle indices (three per triangle).</summary>
     public int IndexCount => _indices.Count;
 
@@ -24,20 +27,25 @@ public sealed class MeshBuilder
 
     public void Clear()
     {
+        Version++;
         _vertices.Clear();
         _indices.Clear();
     }
 
-    public void AddVertex(in UIVertex vertex) => _vertices.Add(vertex);
+    public void AddVertex(in UIVertex vertex)
+    {
+        Version++;
+        _vertices.Add(vertex);
+    }
 
-    public void AddVertex(Vector3 position, Color color, Vector2 uv0) =>
-        _vertices.Add(new UIVertex(position, color, uv0));
+    public void AddVertex(Vector3 position, Color color, Vector2 uv0) => AddVertex(new UIVertex(position, color, uv0));
 
     public void AddTriangle(int a, int b, int c)
     {
         int count = _vertices.Count;
         if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
             throw new ArgumentOutOfRangeException(nameof(a), "a triangle index names no vertex");
+        Version++;
         _indices.Add(a);
         _indices.Add(b);
         _indices.Add(c);
@@ -47,6 +55,7 @@ public sealed class MeshBuilder
     public void AddQuad(ReadOnlySpan<UIVertex> corners)
     {
         if (corners.Length != 4) throw new ArgumentException("a quad has four corners", nameof(corners));
+        Version++;
         int start = _vertices.Count;
         for (int i = 0; i < 4; i++) _vertices.Add(corners[i]);
         _indices.Add(start);
@@ -59,7 +68,11 @@ public sealed class MeshBuilder
 
     public UIVertex GetVertex(int index) => _vertices[index];
 
-    public void SetVertex(int index, in UIVertex vertex) => _vertices[index] = vertex;
+    public void SetVertex(int index, in UIVertex vertex)
+    {
+        _vertices[index] = vertex;
+        Version++;
+    }
 
     /// <summary>Replaces <paramref name="vertices"/>' contents with the vertex list, four per quad as added.</summary>
     public void GetVertices(List<UIVertex> vertices)
@@ -82,6 +95,7 @@ public sealed class MeshBuilder
         if (stream.Count % 3 != 0) throw new ArgumentException("a triangle stream holds three vertices per triangle", nameof(stream));
         Clear();
         _vertices.AddRange(stream);
+        Version++;
         for (int i = 0; i < stream.Count; i++) _indices.Add(i);
     }
 

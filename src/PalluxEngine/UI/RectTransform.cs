@@ -322,8 +322,9 @@ public sealed class RectTransform : SceneComponent
 
     private static void ApplyChildren(SceneObject obj)
     {
-        foreach (SceneObject child in obj.Children)
+        for (int i = 0; i < obj.ChildCount; i++)
         {
+            SceneObject child = obj.GetChild(i);
             RectTransform? rect = child.Get<RectTransform>();
             if (rect is not null)
             {

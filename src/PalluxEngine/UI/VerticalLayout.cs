@@ -29,8 +29,10 @@ public sealed class VerticalLayout : SceneComponent
         RectTransform own = RectTransform.Of(Owner);
         float y = PaddingTop;
         bool any = false;
-        foreach (SceneObject child in Owner.Children)
+        SceneObject owner = Owner;
+        for (int i = 0; i < owner.ChildCount; i++)
         {
+            SceneObject child = owner.GetChild(i);
             if (!child.ActiveSelf || child.Get<RectTransform>() is not RectTransform rect) continue;
             float height = rect.Size.Y;
             rect.AnchorMin = new Vector2(ControlChildWidth ? 0f : rect.AnchorMin.X, 1f);
