@@ -14,6 +14,10 @@ public class EdgeColliderUtilityTests
     private static readonly (double X, double Y)[] Pocket =
         [(-10, 6), (-1, 6), (-0.5, 7), (0.5, 7), (1, 6), (10, 6), (10, -6), (-10, -6)];
 
+    // The top cushion with a deep notch: two long walls (extent 4) and a short back (extent 3).
+    private static readonly (double X, double Y)[] Notch =
+        [(-10, 6), (-1.5, 6), (-1.5, 10), (1.5, 10), (1.5, 6), (10, 6), (10, -6), (-10, -6)];
+
     private static (EdgeColliderUtility Index, List<EdgeCollider> Edges) Table((double X, double Y)[] corners)
     {
         var edges = new List<EdgeCollider>();
@@ -172,6 +176,34 @@ public class EdgeColliderUtilityTests
         Assert.True(found);
         Assert.Same(edges[0], info.Edge);
         Assert.Equal(P(10, 6), info.ColliderPoint);
+    }
+
+    [Fact]
+    public void BallCentreOnASegmentsLineIsItsOwnContactPointEvenWhenMovingAlongIt()
+    {
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Rectangle);
+
+        // On the bottom cushion (the rectangle's lower bound counts as outside), moving parallel to it.
+        (bool found, EdgeColliderInfo info) = Search(index, P(2, -6), P(5, 0));
+
+        Assert.True(found);
+        Assert.Same(edges[2], info.Edge);
+        Assert.Equal(P(2, -6), info.ColliderPoint);
+    }
+
+    [Fact]
+    public void TwoLongSegmentsOnTheTableSideFailTheSearchThoughAContactWasRecorded()
+    {
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Notch);
+
+        // Inside the notch: the path down to the left crosses the top cushion at (-2, 6), but the point is on
+        // the table side of both long notch walls.
+        (bool found, EdgeColliderInfo info) = Search(index, P(0, 8), P(1, 1));
+
+        Assert.False(found);
+        Assert.True(info.HasValue);
+        Assert.Same(edges[0], info.Edge);
+        Assert.Equal(P(-2, 6), info.ColliderPoint);
     }
 
     [Fact]

@@ -400,6 +400,34 @@ public class SWorldTests
     }
 
     [Fact]
+    public void BallWokenInThePairPassStillCountsAsAsleepForTheRestOfItsInnerLoop()
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0);
+        SRigidbody b = Ball(world, 1.5, 0);
+        SRigidbody c = Ball(world, -1, 0);
+        var order = new List<string>();
+        var lc = new Listener("c", order);
+        world.RegisterCollisionCallbackListener(a, new Listener("a", order));
+        world.RegisterCollisionCallbackListener(c, lc);
+        world.Step(Dt, Dt);
+        b.ApplyImpulse(P(-8, 0));
+
+        // b reaches a, which moves on at -4 straight into c, touching it. a's flag was read before b woke it,
+        // so the pair (a, c) is still a resting pair in this step and is left alone.
+        world.Step(Dt, Dt);
+
+        Assert.Equal(["a"], order);
+        Assert.Equal(P(-4, 0), a.Velocity);
+        Assert.True(c.Sleep);
+        Assert.Equal(P(-1, 0), c.Position);
+
+        world.Step(Dt, Dt);
+
+        Assert.Same(a, lc.Heard.Single().Pair.A);
+    }
+
+    [Fact]
     public void BallWokenInThePairPassGetsItsCushionCheckInTheSameStep()
     {
         SWorld world = FrictionlessWorld();
