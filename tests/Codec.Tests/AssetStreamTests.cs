@@ -84,6 +84,33 @@ public sealed class AssetStreamTests : IDisposable
         Assert.Equal(content, all[..1000]);
     }
 
+    [Fact]
+    public async Task SingleByteAndCopyPathsGoThroughTheChainToo()
+    {
+        string path = Path.Combine(_folder, "paths.bin");
+        byte[] content = TestData.Compressible(5000);
+        File.WriteAllBytes(path, Chain(66051, encoding: true).Encode((byte[])content.Clone())!);
+
+        using (var stream = new AssetStream(Chain(66051, encoding: false), path, FileMode.Open))
+        {
+            Assert.Equal(content[0], stream.ReadByte());
+            var rest = new MemoryStream();
+            stream.CopyTo(rest);
+            Assert.Equal(content[1..], rest.ToArray());
+            Assert.Equal(-1, stream.ReadByte());
+        }
+        using (var stream = new AssetStream(Chain(66051, encoding: false), path, FileMode.Open))
+        {
+            var all = new MemoryStream();
+            await stream.CopyToAsync(all);
+            Assert.Equal(content, all.ToArray());
+        }
+
+        using (var stream = new AssetStream(Chain(2, encoding: true), path, FileMode.Create))
+            stream.WriteByte(0x5A);
+        Assert.Equal(Chain(2, encoding: true).Encode([0x5A]), File.ReadAllBytes(path));
+    }
+
     private static ICodec Chain(ulong descriptor, bool encoding)
     {
         var factory = new CodecFactory();

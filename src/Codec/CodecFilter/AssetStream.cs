@@ -49,6 +49,42 @@ public class AssetStream : FileStream
 
     public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
 
+    // The file stream's single-byte and copy paths bypass Read and Write, so they are routed here.
+    public override void WriteByte(byte value)
+    {
+        if (_codec is null) base.WriteByte(value);
+        else Write([value], 0, 1);
+    }
+
+    public override int ReadByte()
+    {
+        if (_codec is null) return base.ReadByte();
+        Span<byte> one = stackalloc byte[1];
+        return ReadDecoded(one) == 1 ? one[0] : -1;
+    }
+
+    public override void CopyTo(Stream destination, int bufferSize)
+    {
+        if (_codec is null)
+        {
+            base.CopyTo(destination, bufferSize);
+            return;
+        }
+        ValidateCopyToArguments(destination, bufferSize);
+        ReadOnlySpan<byte> rest = Decoded()[_decodedPosition..];
+        _decodedPosition += rest.Length;
+        destination.Write(rest);
+    }
+
+    public override Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
+    {
+        if (_codec is null) return base.CopyToAsync(destination, bufferSize, cancellationToken);
+        ValidateCopyToArguments(destination, bufferSize);
+        ReadOnlyMemory<byte> rest = Decoded().AsMemory(_decodedPosition);
+        _decodedPosition += rest.Length;
+        return destination.WriteAsync(rest, cancellationToken).AsTask();
+    }
+
     public override int Read(byte[] buffer, int offset, int count)
     {
         if (_codec is null) return base.Read(buffer, offset, count);
@@ -61,15 +97,21 @@ public class AssetStream : FileStream
 
     private int ReadDecoded(Span<byte> destination)
     {
+        byte[] decoded = Decoded();
+        int n = Math.Min(destination.Length, decoded.Length - _decodedPosition);
+        decoded.AsSpan(_decodedPosition, n).CopyTo(destination);
+        _decodedPosition += n;
+        return n;
+    }
+
+    private byte[] Decoded()
+    {
         if (_decoded is null)
         {
             _decoded = _codec!.Decode(ReadWholeFile(), _path) ?? [];
             _decodedPosition = 0;
         }
-        int n = Math.Min(destination.Length, _decoded.Length - _decodedPosition);
-        _decoded.AsSpan(_decodedPosition, n).CopyTo(destination);
-        _decodedPosition += n;
-        return n;
+        return _decoded;
     }
 
     private byte[] ReadWholeFile()
