@@ -37,7 +37,9 @@ public sealed class PackTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(PathOf("out.bin")));
         CodecFactory.InitCodecDic();
         var factory = new CodecFactory();
-        factory.ReverseEigenvalue(ulong.Parse(descriptor));
+        // Without --product the tool keys AES like the game, whose product name completes the texts.
+        using (CodecSettings.Use(new CodecSettings { ProductName = static () => "Halden" }))
+            factory.ReverseEigenvalue(ulong.Parse(descriptor));
         Assert.Equal(factory.Codec?.Encode((byte[])content.Clone()) ?? content, File.ReadAllBytes(PathOf("enc.bin")));
         Assert.Equal(3, Directory.GetFiles(_folder).Length);
     }

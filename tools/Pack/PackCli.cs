@@ -10,6 +10,9 @@ public static class PackCli
     public const int Failed = 1;
     public const int BadUsage = 2;
 
+    /// <summary>The game's product name, which completes the AES key and IV texts at run time.</summary>
+    public const string DefaultProductName = "Halden";
+
     public const string Usage = """
         usage:
           pack encode --descriptor N [--settings FILE] [--product NAME] IN OUT
@@ -22,7 +25,7 @@ public static class PackCli
 
           --settings FILE  codec keys as JSON (xorKey, aesKeySentence, aesIvSentence);
                            members left out keep the built-in keys
-          --product NAME   product name that completes the AES texts (default empty)
+          --product NAME   product name that completes the AES texts (default Halden, the game's)
         OUT is written through a temporary file and replaced only when the whole output is ready.
         """;
 
@@ -80,7 +83,7 @@ public static class PackCli
 
         var failures = new List<string>();
         CodecSettings settings = LoadSettings(settingsPath).ToSettings(
-            () => productName ?? string.Empty,
+            () => productName ?? DefaultProductName,
             logError: message => failures.Add(message));
 
         CodecFactory.InitCodecDic();
