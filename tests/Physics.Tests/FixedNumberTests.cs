@@ -231,6 +231,31 @@ public class FixedNumberTests
     }
 
     [Fact]
+    public void NormComparisonMatchesTheRootOfTheWrappedSum()
+    {
+        // Components near the limit plus One, where the early answer turns, and large enough to wrap.
+        var random = new Random(5);
+        long[] operands = [.. EdgesAndEveryBitLength()];
+        for (int i = 0; i < operands.Length; i++)
+        {
+            long x = operands[i];
+            long y = operands[random.Next(operands.Length)] >> random.Next(64);
+            long ax = x == long.MinValue ? long.MaxValue : Math.Abs(x);
+            foreach (long limit in new[] { ax - One - 1, ax - One, ax - One + 1, ax - 1, ax, -ax, random.NextInt64(1L << 34), long.MaxValue })
+            {
+                long square = FixedReference.Wrap((BigInteger)FixedReference.Multiply(x, x) + FixedReference.Multiply(y, y));
+                if (square < 0)
+                {
+                    Assert.Throws<ArgumentOutOfRangeException>(() => FixedNumber.NormExceeds(Raw(x), Raw(y), Raw(limit)));
+                    continue;
+                }
+
+                Assert.Equal(FixedReference.Sqrt(square) > limit, FixedNumber.NormExceeds(Raw(x), Raw(y), Raw(limit)));
+            }
+        }
+    }
+
+    [Fact]
     public void DivisionMatchesExactReferenceOnEveryBitLength()
     {
         long[] operands = [.. EdgesAndEveryBitLength()];

@@ -314,7 +314,7 @@ public class SWorld
         Point2D pb = b.UpdatePosition;
         var d = new Point2D(pa.X - pb.X, pa.Y - pb.Y);
         FixedNumber rsum = a.Radius + b.Radius;
-        if (FixedNumber.SqrtExceeds(d.X * d.X + d.Y * d.Y, rsum))
+        if (FixedNumber.NormExceeds(d.X, d.Y, rsum))
         {
             return;
         }

@@ -206,6 +206,27 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     }
 
     /// <summary>
+    /// Whether Sqrt(x·x + y·y) &gt; <paramref name="limit"/>, the products and their sum wrapping as usual. A
+    /// component more than One beyond the limit answers at once: below 2^46 raw nothing wraps, and
+    /// |x| ≥ r + 2^32 + 1 gives (x·x + y·y)·2^32 &gt; x² − 2^32 ≥ r² + 2^33·r + 2^64 − 2^32 &gt; r² + r, the
+    /// bound of <see cref="SqrtExceeds"/> (a negative limit is exceeded by any root).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool NormExceeds(FixedNumber x, FixedNumber y, FixedNumber limit)
+    {
+        const ulong noWrap = 1UL << 46;
+        ulong ax = Magnitude(x._rawValue);
+        ulong ay = Magnitude(y._rawValue);
+        long r = limit._rawValue;
+        if ((ax | ay) < noWrap && r < (long)noWrap && (long)Math.Max(ax, ay) > r + OneRaw)
+        {
+            return true;
+        }
+
+        return SqrtExceeds(x * x + y * y, limit);
+    }
+
+    /// <summary>
     /// Whether Sqrt(<paramref name="square"/>) &gt; <paramref name="limit"/>, without the root. For r = limit ≥ 0
     /// the rounded root exceeds r exactly when square·2^32 &gt; r² + r, since the root of an integer is never a
     /// half. A negative square goes to <see cref="Sqrt"/> so that it fails the same way.
