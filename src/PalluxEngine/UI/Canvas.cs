@@ -54,8 +54,13 @@ public sealed class Canvas : SceneComponent
         Canvas? root = null;
         for (SceneObject? o = obj; o is not null; o = o.Parent)
         {
-            Canvas? canvas = o.Get<Canvas>();
-            if (canvas is not null) root = canvas;
+            IReadOnlyList<SceneComponent> components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Canvas { IsDestroyed: false } canvas) continue;
+                root = canvas;
+                break;
+            }
         }
         return root;
     }
@@ -119,7 +124,7 @@ public sealed class Canvas : SceneComponent
         }
         // Inner layouts first, so that an outer one stacks children whose heights are already fitted.
         _layouts.Clear();
-        Owner.FindAllInChildren(_layouts);
+        if (Owner.ActiveInHierarchy) CollectLayouts(Owner, _layouts);
         for (int i = _layouts.Count - 1; i >= 0; i--)
             if (_layouts[i].IsActiveAndEnabled) _layouts[i].Arrange();
         rect.ApplyTree();
@@ -175,14 +180,18 @@ public sealed class Canvas : SceneComponent
     private static void Collect(SceneObject obj, Rect? clip, List<Graphic> graphics, List<Rect?>? clips,
         List<Matrix4x4>? worlds, in Matrix4x4 world)
     {
-        RectMask? mask = obj.Get<RectMask>();
-        if (mask is { IsActiveAndEnabled: true })
-        {
-            Rect bounds = mask.RectTransform.WorldBounds();
-            clip = clip is Rect outer ? Intersect(outer, bounds) : bounds;
-        }
         // Indexed loops: a foreach over the read-only list views would box an enumerator per object.
         IReadOnlyList<SceneComponent> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not RectMask { IsDestroyed: false } mask) continue;
+            if (mask.IsActiveAndEnabled)
+            {
+                Rect bounds = mask.RectTransform.WorldBounds();
+                clip = clip is Rect outer ? Intersect(outer, bounds) : bounds;
+            }
+            break;
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
@@ -196,6 +205,19 @@ public sealed class Canvas : SceneComponent
             if (!child.ActiveSelf) continue;
             if (worlds is null) Collect(child, clip, graphics, clips, null, default);
             else Collect(child, clip, graphics, clips, worlds, child.LocalMatrix * world);
+        }
+    }
+
+    /// <summary>The layouts on and below active objects, depth first (what <c>FindAllInChildren</c> finds, without its generic lookups).</summary>
+    private static void CollectLayouts(SceneObject obj, List<VerticalLayout> layouts)
+    {
+        IReadOnlyList<SceneComponent> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is VerticalLayout { IsDestroyed: false } layout) layouts.Add(layout);
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            SceneObject child = obj.GetChild(i);
+            if (child.ActiveSelf) CollectLayouts(child, layouts);
         }
     }
 

@@ -31,7 +31,20 @@ public sealed class RectTransform : SceneComponent
     }
 
     /// <summary>The rectangle transform of a scene object, added when it has none.</summary>
-    public static RectTransform Of(SceneObject obj) => obj.Get<RectTransform>() ?? obj.Add<RectTransform>();
+    public static RectTransform Of(SceneObject obj) => Find(obj) ?? obj.Add<RectTransform>();
+
+    /// <summary>
+    /// The rectangle transform of a scene object, or null. Layout walks ask this for every object every frame;
+    /// an exact type test is much cheaper than the generic component lookup.
+    /// </summary>
+    internal static RectTransform? Find(SceneObject? obj)
+    {
+        if (obj is null) return null;
+        IReadOnlyList<SceneComponent> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform { IsDestroyed: false } rect) return rect;
+        return null;
+    }
 
     public Vector2 AnchorMin
     {
@@ -114,7 +127,7 @@ public sealed class RectTransform : SceneComponent
         }
     }
 
-    public RectTransform? ParentRectTransform => Owner.Parent?.Get<RectTransform>();
+    public RectTransform? ParentRectTransform => Find(Owner.Parent);
 
     /// <summary>Width and height.</summary>
     public Vector2 Size
@@ -170,7 +183,7 @@ public sealed class RectTransform : SceneComponent
                 LocalPosition = value;
                 return;
             }
-            parent.Get<RectTransform>()?.ApplyUpwards();
+            Find(parent)?.ApplyUpwards();
             LocalPosition = Matrix4x4.Invert(parent.WorldMatrix, out Matrix4x4 toLocal) ? Vector3.Transform(value, toLocal) : value;
         }
     }
@@ -325,7 +338,7 @@ public sealed class RectTransform : SceneComponent
         for (int i = 0; i < obj.ChildCount; i++)
         {
             SceneObject child = obj.GetChild(i);
-            RectTransform? rect = child.Get<RectTransform>();
+            RectTransform? rect = Find(child);
             if (rect is not null)
             {
                 rect.Adopt();

@@ -33,7 +33,7 @@ public sealed class VerticalLayout : SceneComponent
         for (int i = 0; i < owner.ChildCount; i++)
         {
             SceneObject child = owner.GetChild(i);
-            if (!child.ActiveSelf || child.Get<RectTransform>() is not RectTransform rect) continue;
+            if (!child.ActiveSelf || RectTransform.Find(child) is not RectTransform rect) continue;
             float height = rect.Size.Y;
             rect.AnchorMin = new Vector2(ControlChildWidth ? 0f : rect.AnchorMin.X, 1f);
             rect.AnchorMax = new Vector2(ControlChildWidth ? 1f : rect.AnchorMax.X, 1f);
