@@ -121,15 +121,19 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         ulong dividend = Magnitude(x);
         ulong divisor = Magnitude(y);
 
-        // The quotient to one extra binary place, floor(|x|·2^33 / |y|), then rounded; one 64-bit division
-        // while |x|·2^33 fits in 64 bits.
-        if (dividend >> 31 == 0 && divisor != 0)
+        // The quotient to one extra binary place, floor(|x|·2^33 / |y|), then rounded. It fits in 64 bits unless
+        // |x| ≥ 2^31·|y|, and it is never 2^64 − 1, so adding the rounding bit cannot wrap; one hardware division
+        // of the 128-bit numerator (a 64-bit one while |x|·2^33 fits in 64 bits).
+        if (dividend >> 31 < divisor)
         {
-            long small = (long)(((dividend << 33) / divisor + 1) >> 1);
-            return new((x ^ y) < 0 ? -small : small);
+            ulong doubled = dividend >> 31 == 0
+                ? (dividend << 33) / divisor
+                : (ulong)(((UInt128)dividend << 33) / divisor);
+            long magnitude = (long)((doubled + 1) >> 1);
+            return new((x ^ y) < 0 ? -magnitude : magnitude);
         }
 
-        return DivideWide(x, y);
+        return DivideOutOfRange(x, y);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -539,26 +543,15 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Magnitude(long raw) => raw < 0 ? (ulong)-raw : (ulong)raw;
 
-    // Division for |x| ≥ 2^31 or y = 0. The doubled quotient fits in 64 bits unless |x| ≥ 2^31·|y|, and it
-    // is never 2^64 − 1, so adding the rounding bit cannot wrap.
-    private static FixedNumber DivideWide(long x, long y)
+    // A zero divisor fails; otherwise the quotient's magnitude reaches 2^63 and saturates by the sign.
+    private static FixedNumber DivideOutOfRange(long x, long y)
     {
         if (y == 0)
         {
             throw new DivideByZeroException();
         }
 
-        ulong dividend = Magnitude(x);
-        ulong divisor = Magnitude(y);
-        bool negative = (x ^ y) < 0;
-        if (dividend >> 31 >= divisor)
-        {
-            return negative ? MinValue : MaxValue;
-        }
-
-        ulong doubled = (ulong)(((UInt128)dividend << 33) / divisor);
-        long magnitude = (long)((doubled + 1) >> 1);
-        return new(negative ? -magnitude : magnitude);
+        return (x ^ y) < 0 ? MinValue : MaxValue;
     }
 
     private static void ThrowNegativeRoot(long raw) => ArgumentOutOfRangeException.ThrowIfNegative(raw, "value");
