@@ -427,6 +427,49 @@ public class SWorldTests
         Assert.Same(a, lc.Heard.Single().Pair.A);
     }
 
+    private sealed class RemoveOnContact(SWorld world, SRigidbody victim) : CollisionCallback
+    {
+        public object? UserObject { get; set; }
+
+        public void SCollisionEnter(CollisionInfo other, ContactPair pair) => world.RemoveRigidbody(victim);
+
+        public void SCollisionStay(CollisionInfo other, ContactPair pair)
+        {
+        }
+
+        public void SCollisionExit(CollisionInfo other, ContactPair pair)
+        {
+        }
+    }
+
+    [Fact]
+    public void BallRemovedByAListenerMidStepIsNotCommittedAndTheNextBallMissesThatPair()
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody a = Ball(world, 0, 0);
+        SRigidbody b = Ball(world, 1.1, 0);
+        SRigidbody c = Ball(world, 0.5, -0.8);
+        var bReports = new StepCounter();
+        b.SetMotionState(bReports);
+        var order = new List<string>();
+        var lc = new Listener("c", order);
+        world.RegisterCollisionCallbackListener(a, new RemoveOnContact(world, b));
+        world.RegisterCollisionCallbackListener(c, lc);
+        a.Velocity = P(2, 0);
+
+        // a reaches b and its listener removes b; c moves into b's place and its pair with a, touching too,
+        // waits for the next step.
+        world.Step(Dt, Dt);
+
+        Assert.Equal([a, c], world.Bodys);
+        Assert.Equal(0, bReports.Calls);
+        Assert.Empty(lc.Heard);
+
+        world.Step(Dt, Dt);
+
+        Assert.Same(a, lc.Heard.Single().Pair.A);
+    }
+
     [Fact]
     public void BallWokenInThePairPassGetsItsCushionCheckInTheSameStep()
     {

@@ -11,6 +11,9 @@ namespace Billiard.SimplePhysics.Base;
 /// Set-up order: <see cref="AddWall"/> each segment clockwise round the table, <see cref="InitEdgeCollider"/>
 /// once, the border setters, then <see cref="AddRigidbody"/> and the listeners. An awake ball stepped before
 /// <see cref="InitEdgeCollider"/> has no cushion index to search: its cushion check is skipped.
+/// A listener may add or remove balls during a step; the loops re-read the ball count at every round, so a
+/// removal shifts the later balls down (the ball moved into the removed one's place misses its pair with the
+/// current first ball in that step) and the removed ball is neither committed nor reported in that step.
 /// </remarks>
 public class SWorld
 {
