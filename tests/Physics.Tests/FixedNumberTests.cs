@@ -126,6 +126,33 @@ public class FixedNumberTests
     }
 
     [Fact]
+    public void ProductMatchesTheFlooredWideProductAcrossHalfBoundaries()
+    {
+        // Every mix of high halves (signed) and low halves (unsigned) where the split product's terms turn.
+        long[] highs = [0, 1, -1, 2, -2, int.MaxValue, int.MinValue, 12345, -54321];
+        long[] lows = [0, 1, 0x7FFFFFFF, 0x80000000, 0xFFFFFFFF, 0x12345678];
+        var values = new List<long>();
+        foreach (long high in highs)
+        {
+            foreach (long low in lows)
+            {
+                values.Add((high << 32) | low);
+            }
+        }
+
+        foreach (long a in values)
+        {
+            foreach (long b in values)
+            {
+                long high = Math.BigMul(a, b, out long low);
+                long wide = (long)(((ulong)high << 32) | ((ulong)low >> 32));
+                Assert.True(wide == (Raw(a) * Raw(b)).RawValue, $"{a} * {b}");
+                Assert.Equal(FixedReference.Multiply(a, b), wide);
+            }
+        }
+    }
+
+    [Fact]
     public void DivisionMatchesExactReferenceForDivisorsWithExtremeLowHalves()
     {
         // Divisors whose low half is all ones or all zeros, over dividends of every size.

@@ -101,11 +101,20 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
         new(a._rawValue == long.MinValue ? long.MaxValue : -a._rawValue);
 
     /// <summary>The exact 128-bit product of the raws, floored to the raw grid and wrapped to 64 bits.</summary>
+    /// <remarks>
+    /// The same raw as taking bits 32 to 95 of Math.BigMul(x, y), from three wrapping 64-bit products that
+    /// keep everything in registers. With x = xh·2^32 + xl and y = yh·2^32 + yl (xh, yh signed, xl, yl in
+    /// 0..2^32 − 1), floor(x·y / 2^32) = xh·yh·2^32 + xl·yh + xh·yl + floor(xl·yl / 2^32)
+    /// = x·yh + xh·yl + floor(xl·yl / 2^32): every term is an integer but the last, whose product fits an
+    /// unsigned 64-bit value exactly, so the sum modulo 2^64 is the wrapped floored product.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedNumber operator *(FixedNumber a, FixedNumber b)
     {
-        long high = Math.BigMul(a._rawValue, b._rawValue, out long low);
-        return new((long)(((ulong)high << FractionBits) | ((ulong)low >> FractionBits)));
+        long x = a._rawValue;
+        long y = b._rawValue;
+        return new(x * (y >> FractionBits) + (x >> FractionBits) * (long)(uint)y
+            + (long)(((ulong)(uint)x * (uint)y) >> FractionBits));
     }
 
     /// <summary>
