@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -243,6 +244,7 @@ public class SRigidbody : CollisionObject
     /// This step's movement normalised, or the normalised velocity when the ball has not moved: the
     /// direction of the swept test against a resting ball.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Point2D SweepDirection()
     {
         if (_sweepKnown && _sweepFrom == _position && _sweepTo == _updatePosition && _sweepVelocity == Velocity)
@@ -250,6 +252,11 @@ public class SRigidbody : CollisionObject
             return _sweepDirection;
         }
 
+        return NewSweepDirection();
+    }
+
+    private Point2D NewSweepDirection()
+    {
         var dir = new Point2D(_updatePosition.X - _position.X, _updatePosition.Y - _position.Y);
         if (dir.SqrMagnitude <= FixedNumber.Zero)
         {

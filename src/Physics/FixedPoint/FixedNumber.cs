@@ -132,12 +132,10 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
 
         // The quotient to one extra binary place, floor(|x|·2^33 / |y|), then rounded. It fits in 64 bits unless
         // |x| ≥ 2^31·|y|, and it is never 2^64 − 1, so adding the rounding bit cannot wrap; one hardware division
-        // of the 128-bit numerator (a 64-bit one while |x|·2^33 fits in 64 bits).
+        // (of the 128-bit numerator once |x|·2^33 no longer fits in 64 bits).
         if (dividend >> 31 < divisor)
         {
-            ulong doubled = dividend >> 31 == 0
-                ? (dividend << 33) / divisor
-                : (ulong)(((UInt128)dividend << 33) / divisor);
+            ulong doubled = dividend >> 31 == 0 ? (dividend << 33) / divisor : DoubledQuotient(dividend, divisor);
             long magnitude = (long)((doubled + 1) >> 1);
             return new((x ^ y) < 0 ? -magnitude : magnitude);
         }
@@ -551,6 +549,11 @@ public readonly struct FixedNumber : IEquatable<FixedNumber>, IComparable<FixedN
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Magnitude(long raw) => raw < 0 ? (ulong)-raw : (ulong)raw;
+
+    // floor(dividend·2^33 / divisor) for a quotient below 2^64. Kept out of line so that callers whose inlining
+    // budget is spent still reach the single hardware division rather than the general UInt128 routines.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ulong DoubledQuotient(ulong dividend, ulong divisor) => (ulong)(((UInt128)dividend << 33) / divisor);
 
     // A zero divisor fails; otherwise the quotient's magnitude reaches 2^63 and saturates by the sign.
     private static FixedNumber DivideOutOfRange(long x, long y)
