@@ -188,16 +188,16 @@ public class SWorld
                     }
                     else
                     {
-                        ColliderRunAndSleep(b, a, dt);
+                        ColliderRunAndSleep(b, a);
                     }
                 }
                 else if (b.Sleep)
                 {
-                    ColliderRunAndSleep(a, b, dt);
+                    ColliderRunAndSleep(a, b);
                 }
                 else
                 {
-                    ColliderRunRun(a, b, dt);
+                    ColliderRunRun(a, b);
                 }
             }
         }
@@ -259,7 +259,7 @@ public class SWorld
     }
 
     /// <summary>A swept test, so that a fast ball cannot pass through a resting one within a step.</summary>
-    private void ColliderRunAndSleep(SRigidbody active, SRigidbody sleep, FixedNumber dt)
+    private void ColliderRunAndSleep(SRigidbody active, SRigidbody sleep)
     {
         Point2D activeFrom = active.Position;
         Point2D activeTo = active.UpdatePosition;
@@ -311,7 +311,7 @@ public class SWorld
     }
 
     /// <summary>An end-of-step overlap test: the slower ball (a, at equal speeds) is put back along the line of centres.</summary>
-    private void ColliderRunRun(SRigidbody a, SRigidbody b, FixedNumber dt)
+    private void ColliderRunRun(SRigidbody a, SRigidbody b)
     {
         Point2D pa = a.UpdatePosition;
         Point2D pb = b.UpdatePosition;
