@@ -37,12 +37,7 @@ public abstract class Graphic : SceneComponent
     public virtual Color Color
     {
         get => _color;
-        set
-        {
-            if (_color == value) return;
-            _color = value;
-            SetVerticesDirty();
-        }
+        set => SetMeshProperty(ref _color, value);
     }
 
     /// <summary>Multiplies the mesh colours when drawing, without a rebuild; widgets tint their target with it.</summary>
@@ -65,6 +60,14 @@ public abstract class Graphic : SceneComponent
 
     /// <summary>Requests a mesh rebuild before the next draw.</summary>
     public virtual void SetVerticesDirty() => _verticesDirty = true;
+
+    /// <summary>Stores a property the mesh is built from, requesting a rebuild when the value changes.</summary>
+    protected void SetMeshProperty<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetVerticesDirty();
+    }
 
     /// <summary>The mesh, rebuilt first when it is out of date.</summary>
     public MeshBuilder GetMesh()

@@ -15,24 +15,14 @@ public class Image : Graphic
     public Sprite? Sprite
     {
         get => _sprite;
-        set
-        {
-            if (ReferenceEquals(_sprite, value)) return;
-            _sprite = value;
-            SetVerticesDirty();
-        }
+        set => SetMeshProperty(ref _sprite, value);
     }
 
     /// <summary>Shrinks the drawn quad to the sprite's proportions, centred on the rectangle's pivot side.</summary>
     public bool PreserveAspect
     {
         get => _preserveAspect;
-        set
-        {
-            if (_preserveAspect == value) return;
-            _preserveAspect = value;
-            SetVerticesDirty();
-        }
+        set => SetMeshProperty(ref _preserveAspect, value);
     }
 
     public override Texture? MainTexture => _sprite is { IsDestroyed: false } s ? s.Texture : null;

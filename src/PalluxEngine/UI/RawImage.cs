@@ -12,24 +12,14 @@ public class RawImage : Graphic
     public Texture? Texture
     {
         get => _texture;
-        set
-        {
-            if (ReferenceEquals(_texture, value)) return;
-            _texture = value;
-            SetVerticesDirty();
-        }
+        set => SetMeshProperty(ref _texture, value);
     }
 
     /// <summary>The part of the texture shown, in texture coordinates.</summary>
     public Rect UvRect
     {
         get => _uvRect;
-        set
-        {
-            if (_uvRect == value) return;
-            _uvRect = value;
-            SetVerticesDirty();
-        }
+        set => SetMeshProperty(ref _uvRect, value);
     }
 
     public override Texture? MainTexture => _texture is { IsDestroyed: false } t ? t : null;

@@ -44,13 +44,7 @@ public class TextLabel : Graphic
     public virtual string Text
     {
         get => _text;
-        set
-        {
-            value ??= "";
-            if (_text == value) return;
-            _text = value;
-            SetVerticesDirty();
-        }
+        set => SetMeshProperty(ref _text, value ?? "");
     }
 
     public Font? Font
@@ -65,14 +59,14 @@ public class TextLabel : Graphic
         }
     }
 
-    public int FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
-    public FontStyle FontStyle { get => _fontStyle; set => Set(ref _fontStyle, value); }
-    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
-    public TextAnchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
-    public bool AlignByGeometry { get => _alignByGeometry; set => Set(ref _alignByGeometry, value); }
-    public bool SupportRichText { get => _richText; set => Set(ref _richText, value); }
-    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
-    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
+    public int FontSize { get => _fontSize; set => SetMeshProperty(ref _fontSize, value); }
+    public FontStyle FontStyle { get => _fontStyle; set => SetMeshProperty(ref _fontStyle, value); }
+    public float LineSpacing { get => _lineSpacing; set => SetMeshProperty(ref _lineSpacing, value); }
+    public TextAnchor Alignment { get => _alignment; set => SetMeshProperty(ref _alignment, value); }
+    public bool AlignByGeometry { get => _alignByGeometry; set => SetMeshProperty(ref _alignByGeometry, value); }
+    public bool SupportRichText { get => _richText; set => SetMeshProperty(ref _richText, value); }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => SetMeshProperty(ref _horizontalOverflow, value); }
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => SetMeshProperty(ref _verticalOverflow, value); }
 
     /// <summary>Generator units (atlas pixels) per layout unit: the canvas's scale factor.</summary>
     public float PixelsPerUnit
@@ -190,13 +184,6 @@ public class TextLabel : Graphic
         {
             SuppressAtlasRebuiltNotification = false;
         }
-    }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        SetVerticesDirty();
     }
 
     private void OnAtlasRebuilt(Font font)
