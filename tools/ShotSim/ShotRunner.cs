@@ -26,11 +26,7 @@ public sealed class ShotRunner
         {
             SetUp();
         }
-        catch (ArithmeticException ex)
-        {
-            throw new ScenarioException("cannot set up the table: " + ex.Message, ex);
-        }
-        catch (ArgumentOutOfRangeException ex)
+        catch (Exception ex) when (ex is ArithmeticException or ArgumentOutOfRangeException)
         {
             throw new ScenarioException("cannot set up the table: " + ex.Message, ex);
         }
@@ -52,11 +48,7 @@ public sealed class ShotRunner
                 ApplyShots(call);
                 _world.Step(stepTime, fixStepTime);
             }
-            catch (ArithmeticException ex)
-            {
-                throw new StepFailedException(call, ex);
-            }
-            catch (ArgumentOutOfRangeException ex)
+            catch (Exception ex) when (ex is ArithmeticException or ArgumentOutOfRangeException)
             {
                 throw new StepFailedException(call, ex);
             }
