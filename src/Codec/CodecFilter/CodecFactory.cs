@@ -47,16 +47,14 @@ public sealed class CodecFactory
     public void AddICodec(ICodec? iCodec)
     {
         if (iCodec is null) return;
-        if (iCodec.Id2Index > MaxId)
-            throw new Exception("不支持注解id大于255");
+        CheckId(iCodec.Id2Index);
         Console.WriteLine(" 1 编解码器类型 {0}", iCodec.GetType().Name);
         Append(iCodec);
     }
 
     public void AddICodec(int iCodecId)
     {
-        if (iCodecId > MaxId)
-            throw new Exception("不支持注解id大于255");
+        CheckId(iCodecId);
         Dictionary<int, Type>? registry = Volatile.Read(ref _iCodecs);
         if (registry is null || registry.Count == 0)
             throw new Exception("无可用的编解码器");
@@ -135,10 +133,15 @@ public sealed class CodecFactory
         if (!typeof(ICodec).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface || type.ContainsGenericParameters)
             return;
         var instance = (ICodec)Activator.CreateInstance(type)!;
-        if (instance.Id2Index > MaxId)
-            throw new Exception("不支持注解id大于255");
+        CheckId(instance.Id2Index);
         if (!registry.TryAdd(instance.Id2Index, type))
             throw new Exception(string.Format("duplicate codec type is {0} id is {1}", type.FullName, (CodecEnum)instance.Id));
+    }
+
+    private static void CheckId(int id)
+    {
+        if (id > MaxId)
+            throw new Exception("不支持注解id大于255");
     }
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)
