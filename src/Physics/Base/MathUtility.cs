@@ -23,16 +23,14 @@ public static class MathUtility
             Point2D next = polygon[i == count - 1 ? 0 : i + 1];
 
             Point2D toPrev = prev - p;
-            FixedNumber prevLength = Norm(toPrev.X, toPrev.Y);
-            toPrev = new Point2D(toPrev.X / prevLength, toPrev.Y / prevLength);
+            toPrev /= toPrev.Magnitude();
             Point2D toNext = next - p;
-            FixedNumber nextLength = Norm(toNext.X, toNext.Y);
-            toNext = new Point2D(toNext.X / nextLength, toNext.Y / nextLength);
+            toNext /= toNext.Magnitude();
 
-            FixedNumber d = -expand / FixedNumber.Sqrt((1 - (toPrev.X * toNext.X + toPrev.Y * toNext.Y)) / 2);
+            FixedNumber d = -expand / FixedNumber.Sqrt((1 - Point2D.Dot(toPrev, toNext)) / 2);
             Point2D s = toPrev + toNext;
             FixedNumber c = toPrev.X * toNext.Y - toPrev.Y * toNext.X;
-            FixedNumber k = c < FixedNumber.Zero ? -d / Norm(s.X, s.Y) : d / Norm(s.X, s.Y);
+            FixedNumber k = c < FixedNumber.Zero ? -d / s.Magnitude() : d / s.Magnitude();
             result[i] = new Point2D(s.X * k + p.X, s.Y * k + p.Y);
         }
 
@@ -87,6 +85,4 @@ public static class MathUtility
 
     public static bool ProjectionCollisionDetection(Point2D a, Point2D b, FixedNumber dis) =>
         FixedNumber.Abs(a.X - b.X) <= dis && FixedNumber.Abs(a.Y - b.Y) <= dis;
-
-    private static FixedNumber Norm(FixedNumber x, FixedNumber y) => FixedNumber.Sqrt(x * x + y * y);
 }

@@ -113,7 +113,7 @@ public struct Point2D : IEquatable<Point2D>
     /// <summary>Scales this vector to length 1 in place; the zero vector stays zero.</summary>
     public void Normalized()
     {
-        FixedNumber m = FixedNumber.Sqrt(X * X + Y * Y);
+        FixedNumber m = Magnitude();
         if (m != FixedNumber.Zero)
         {
             X /= m;
