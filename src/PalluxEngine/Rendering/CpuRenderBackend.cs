@@ -43,18 +43,7 @@ public sealed class CpuRenderBackend : IRenderBackend
         _target = null;
     }
 
-    public void Clear(Color color)
-    {
-        byte[] pixels = Target.CpuPixels;
-        var (r, g, b, a) = color.ToBytes();
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = r;
-            pixels[i + 1] = g;
-            pixels[i + 2] = b;
-            pixels[i + 3] = a;
-        }
-    }
+    public void Clear(Color color) => Texture.FillRgba(Target.CpuPixels, color);
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Texture? texture, Material? material, Rect? clip)
     {
@@ -239,9 +228,7 @@ public sealed class CpuRenderBackend : IRenderBackend
 
         private Vector4 Texel(int x, int y)
         {
-            x = _clamp ? Math.Clamp(x, 0, _width - 1) : ((x % _width) + _width) % _width;
-            y = _clamp ? Math.Clamp(y, 0, _height - 1) : ((y % _height) + _height) % _height;
-            int i = (y * _width + x) * 4;
+            int i = (Texture.WrapIndex(y, _height, _clamp) * _width + Texture.WrapIndex(x, _width, _clamp)) * 4;
             if (_alphaOnly) return new Vector4(1f, 1f, 1f, _pixels[i + 3] * (1f / 255f));
             return new Vector4(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) * (1f / 255f);
         }

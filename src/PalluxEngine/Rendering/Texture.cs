@@ -45,10 +45,23 @@ public abstract class Texture : EngineObject
         BackendHandle = null;
     }
 
-    /// <summary>Maps a texel index along an axis of the given size by the wrap mode.</summary>
-    protected int WrapIndex(int i, int size) => WrapMode == TextureWrapMode.Clamp
+    /// <summary>Maps a texel index along an axis of the given size: clamped to the edge, or repeating.</summary>
+    internal static int WrapIndex(int i, int size, bool clamp) => clamp
         ? Math.Clamp(i, 0, size - 1)
         : ((i % size) + size) % size;
+
+    /// <summary>Sets every pixel of an RGBA buffer to one colour.</summary>
+    internal static void FillRgba(Span<byte> pixels, Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = r;
+            pixels[i + 1] = g;
+            pixels[i + 2] = b;
+            pixels[i + 3] = a;
+        }
+    }
 
     public override string ToString() => $"{GetType().Name}({Name}, {Width}x{Height})";
 }

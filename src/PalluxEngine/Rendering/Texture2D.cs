@@ -24,7 +24,8 @@ public sealed class Texture2D : Texture
 
     public Color GetPixel(int x, int y)
     {
-        int i = (WrapIndex(y, Height) * Width + WrapIndex(x, Width)) * 4;
+        bool clamp = WrapMode == TextureWrapMode.Clamp;
+        int i = (WrapIndex(y, Height, clamp) * Width + WrapIndex(x, Width, clamp)) * 4;
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
@@ -62,17 +63,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
-    public void Fill(Color color)
-    {
-        var (r, g, b, a) = color.ToBytes();
-        for (int i = 0; i < _pixels.Length; i += 4)
-        {
-            _pixels[i] = r;
-            _pixels[i + 1] = g;
-            _pixels[i + 2] = b;
-            _pixels[i + 3] = a;
-        }
-    }
+    public void Fill(Color color) => FillRgba(_pixels, color);
 
     /// <summary>
     /// Copies the block <paramref name="source"/> of the active render texture (the screen when none is
