@@ -16,7 +16,7 @@ public static class CodecSettingsResource
     private const string shortPath = HotMain.RuntimeFolder + "/CodecSettings";
 
     /// <summary>Resource name: the packaged folder without its leading "Resources/", then "/CodecSettings".</summary>
-    public static string ResourceName => shortPath["Resources/".Length..];
+    public static string ResourceName => HotMain.ResourceName(shortPath);
 
     public static CodecSettings Load()
     {

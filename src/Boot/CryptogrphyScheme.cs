@@ -34,7 +34,7 @@ public sealed class CryptogrphyScheme
     /// <summary>Source file of the descriptor resource in the project, for tools that write it.</summary>
     public string CodecEigenvaluePath => Path.Combine(AppInfo.DataPath, shortPath + ".txt");
 
-    private string resLoadPath => shortPath["Resources/".Length..];
+    private string resLoadPath => HotMain.ResourceName(shortPath);
 
     /// <summary>Decodes through the configured chain; the caller's array is never altered.</summary>
     public byte[]? Decrypt(byte[]? bytes)

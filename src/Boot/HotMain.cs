@@ -8,4 +8,7 @@ public static class HotMain
 
     /// <summary>Folder name of the writable root and of the packaged root.</summary>
     public const string RootFolder = "HybridCLR";
+
+    /// <summary>The packaged resource name of a path under <see cref="RuntimeFolder"/>: the path without its leading "Resources/".</summary>
+    internal static string ResourceName(string shortPath) => shortPath["Resources/".Length..];
 }

@@ -24,10 +24,9 @@ public static class Md5RecordHelper
 
     private static Md5RecordAsset? Load()
     {
-        string name = shortPath["Resources/".Length..];
         try
         {
-            return PackagedResources.LoadData<Md5RecordAsset>(name);
+            return PackagedResources.LoadData<Md5RecordAsset>(HotMain.ResourceName(shortPath));
         }
         catch (JsonException e)
         {
