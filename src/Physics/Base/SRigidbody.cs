@@ -189,9 +189,7 @@ public class SRigidbody : CollisionObject
         if (IsSleep())
         {
             LastIsSleep = false;
-            _sleep = true;
-            Velocity = default;
-            _angularVelocity = default;
+            Sleep = true;
             return;
         }
 
