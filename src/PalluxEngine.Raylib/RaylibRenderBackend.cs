@@ -274,14 +274,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             gpu.Version = texture.Version;
         }
-        if (gpu.Wrap != texture.WrapMode || gpu.Filter != texture.FilterMode)
-        {
-            RlTexture2D handle = Handle(gpu.Id, texture.Width, texture.Height);
-            Raylib_cs.Raylib.SetTextureWrap(handle, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-            Raylib_cs.Raylib.SetTextureFilter(handle, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            gpu.Wrap = texture.WrapMode;
-            gpu.Filter = texture.FilterMode;
-        }
+        SyncSampling(Handle(gpu.Id, texture.Width, texture.Height), texture, ref gpu.Wrap, ref gpu.Filter);
         return gpu;
     }
 
@@ -294,15 +287,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             texture.BackendHandle = gpu;
             texture.Released += _onTextureReleased;
         }
-        if (gpu.Wrap != texture.WrapMode || gpu.Filter != texture.FilterMode)
-        {
-            RlTexture2D handle = gpu.Target.Texture;
-            Raylib_cs.Raylib.SetTextureWrap(handle, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-            Raylib_cs.Raylib.SetTextureFilter(handle, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            gpu.Wrap = texture.WrapMode;
-            gpu.Filter = texture.FilterMode;
-        }
+        SyncSampling(gpu.Target.Texture, texture, ref gpu.Wrap, ref gpu.Filter);
         return gpu;
+    }
+
+    /// <summary>Sets the GL texture's wrap and filter when the engine texture's differ from the last ones set.</summary>
+    private static void SyncSampling(RlTexture2D handle, EngineTexture texture, ref TextureWrapMode wrap, ref FilterMode filter)
+    {
+        if (wrap == texture.WrapMode && filter == texture.FilterMode) return;
+        Raylib_cs.Raylib.SetTextureWrap(handle, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        Raylib_cs.Raylib.SetTextureFilter(handle, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        wrap = texture.WrapMode;
+        filter = texture.FilterMode;
     }
 
     private static GpuShader EnsureShader(EngineShader shader)
