@@ -191,7 +191,7 @@ public sealed class Scenario
 
     private static JsonElement Optional(JsonElement parent, string name, JsonValueKind kind)
     {
-        if (!parent.TryGetProperty(name, out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        if (!TryGetPresent(parent, name, out JsonElement value))
         {
             return default;
         }
@@ -207,7 +207,7 @@ public sealed class Scenario
     private static JsonElement Required(JsonElement parent, string name, string at, JsonValueKind kind)
     {
         string path = at.Length == 0 ? name : at + "." + name;
-        if (!parent.TryGetProperty(name, out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        if (!TryGetPresent(parent, name, out JsonElement value))
         {
             throw new ScenarioException($"\"{path}\" is missing");
         }
@@ -220,12 +220,16 @@ public sealed class Scenario
         return value;
     }
 
+    // A property set to null counts as absent.
+    private static bool TryGetPresent(JsonElement parent, string name, out JsonElement value) =>
+        parent.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
+
     private static long RequiredInteger(JsonElement parent, string name, string at) =>
         Integer(Required(parent, name, at, JsonValueKind.Number), at + "." + name);
 
     private static long? OptionalInteger(JsonElement parent, string name, string at)
     {
-        if (!parent.TryGetProperty(name, out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        if (!TryGetPresent(parent, name, out JsonElement value))
         {
             return null;
         }
