@@ -21,14 +21,7 @@ public sealed class RectTransform : SceneComponent
     private float _z;
     private Vector3 _written;
 
-    public override void OnCreate()
-    {
-        Vector3 current = Owner.LocalPosition;
-        Vector2 reference = AnchorReference();
-        _anchored = new Vector2(current.X, current.Y) - reference;
-        _z = current.Z;
-        _written = current;
-    }
+    public override void OnCreate() => TakePosition(Owner.LocalPosition);
 
     /// <summary>The rectangle transform of a scene object, added when it has none.</summary>
     public static RectTransform Of(SceneObject obj) => Find(obj) ?? obj.Add<RectTransform>();
@@ -160,9 +153,7 @@ public sealed class RectTransform : SceneComponent
         }
         set
         {
-            Vector2 reference = AnchorReference();
-            _anchored = new Vector2(value.X, value.Y) - reference;
-            _z = value.Z;
+            TakePosition(value);
             Write();
         }
     }
@@ -311,11 +302,15 @@ public sealed class RectTransform : SceneComponent
     internal void Adopt()
     {
         Vector3 current = Owner.LocalPosition;
-        if (current == _written) return;
-        Vector2 reference = AnchorReference();
-        _anchored = new Vector2(current.X, current.Y) - reference;
-        _z = current.Z;
-        _written = current;
+        if (current != _written) TakePosition(current);
+    }
+
+    /// <summary>Sets the anchored position and depth that put the pivot at <paramref name="localPosition"/>.</summary>
+    private void TakePosition(Vector3 localPosition)
+    {
+        _anchored = new Vector2(localPosition.X, localPosition.Y) - AnchorReference();
+        _z = localPosition.Z;
+        _written = localPosition;
     }
 
     internal void Write()
