@@ -51,15 +51,7 @@ public struct SQuaternion : IEquatable<SQuaternion>
 
     /// <summary>The conjugate times 1 / Length; the true inverse for unit quaternions.</summary>
     /// <exception cref="DivideByZeroException">The quaternion is zero.</exception>
-    public readonly SQuaternion Inverse
-    {
-        get
-        {
-            FixedNumber k = FixedNumber.One / Length;
-            SQuaternion c = Conjugate;
-            return new SQuaternion(c.x * k, c.y * k, c.z * k, c.w * k);
-        }
-    }
+    public readonly SQuaternion Inverse => Conjugate * (FixedNumber.One / Length);
 
     /// <summary>
     /// Euler angles in degrees. Away from the poles X = Asin(s) with s = (−2)·(y·z − w·x); at |s| ≥ 1 the
