@@ -75,13 +75,9 @@ public class EventSystemTests : UiTest
     [Fact]
     public void WorldCanvasClicksCarryThePressCamera()
     {
-        var cameraObject = new SceneObject("Camera") { LocalPosition = new Vector3(0, 0, -10) };
-        Camera camera = cameraObject.Add<Camera>();
-        camera.OrthographicSize = 3.6f;
-        var worldObject = new SceneObject("World");
-        Canvas canvas = worldObject.Add<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldCamera = camera;
+        Camera camera = OrthoCamera(new Vector3(0, 0, -10));
+        Canvas canvas = CameraCanvas("World", CanvasRenderMode.WorldSpace, camera);
+        SceneObject worldObject = canvas.Owner;
         canvas.RectTransform.Position = Vector3.Zero;
         canvas.RectTransform.SizeDelta = new Vector2(2, 2);
         Image image = worldObject.Add<Image>();

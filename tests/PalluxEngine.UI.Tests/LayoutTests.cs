@@ -110,13 +110,8 @@ public class LayoutTests : UiTest
         Assert.True(rect.ScreenPointToLocal(Screen(110, 230), null, out Vector2 local));
         Assert.Equal(new Vector2(-15, 10), local);
 
-        var cameraObject = new SceneObject("Camera") { LocalPosition = new Vector3(0, 0, -10) };
-        Camera camera = cameraObject.Add<Camera>();
-        camera.OrthographicSize = 3.6f;
-        var worldCanvas = new SceneObject("World");
-        Canvas canvas = worldCanvas.Add<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldCamera = camera;
+        Camera camera = OrthoCamera(new Vector3(0, 0, -10));
+        Canvas canvas = CameraCanvas("World", CanvasRenderMode.WorldSpace, camera);
         RectTransform panel = canvas.RectTransform;
         panel.Position = Vector3.Zero;
         panel.SizeDelta = new Vector2(4, 2);
@@ -132,13 +127,9 @@ public class LayoutTests : UiTest
     [Fact]
     public void ACameraCanvasFillsTheCamerasView()
     {
-        var cameraObject = new SceneObject("Camera") { LocalPosition = new Vector3(1, 2, -10) };
-        Camera camera = cameraObject.Add<Camera>();
-        camera.OrthographicSize = 3.6f;
-        var canvasObject = new SceneObject("CameraCanvas");
-        Canvas canvas = canvasObject.Add<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.Camera;
-        canvas.WorldCamera = camera;
+        Camera camera = OrthoCamera(new Vector3(1, 2, -10));
+        Canvas canvas = CameraCanvas("CameraCanvas", CanvasRenderMode.Camera, camera);
+        SceneObject canvasObject = canvas.Owner;
         canvas.PlaneDistance = 5;
         canvasObject.Add<CanvasScaler>().ReferenceResolution = new Vector2(640, 360);
         RectTransform corner = Rect("corner", canvasObject, Vector2.One, Vector2.One, new Vector2(64, 36), Vector2.Zero, Vector2.One);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PalluxEngine.Input;
+using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 using PalluxEngine.Timing;
 
@@ -53,6 +54,23 @@ public abstract class UiTest : IDisposable
 
     protected T ImageBox<T>(string name, float x, float y, float width, float height, SceneObject? parent = null)
         where T : Graphic, new() => Box(name, parent ?? CanvasObject, x, y, width, height).Owner.Add<T>();
+
+    /// <summary>An orthographic camera at <paramref name="position"/> showing 100 screen pixels per world unit.</summary>
+    protected static Camera OrthoCamera(Vector3 position)
+    {
+        Camera camera = new SceneObject("Camera") { LocalPosition = position }.Add<Camera>();
+        camera.OrthographicSize = 3.6f;
+        return camera;
+    }
+
+    /// <summary>A root canvas in <paramref name="mode"/> whose pointer positions and drawing go through <paramref name="camera"/>.</summary>
+    protected static Canvas CameraCanvas(string name, CanvasRenderMode mode, Camera camera)
+    {
+        Canvas canvas = new SceneObject(name).Add<Canvas>();
+        canvas.RenderMode = mode;
+        canvas.WorldCamera = camera;
+        return canvas;
+    }
 
     /// <summary>The screen point (origin top-left, y down) over a world point of the overlay canvas.</summary>
     protected static Vector2 Screen(float worldX, float worldY) => new(worldX, ScreenHeight - worldY);
