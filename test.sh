@@ -11,23 +11,18 @@ if [ -f native/CMakeLists.txt ]; then
     || { echo "native build failed" >&2; echo "0 passed, 1 failed"; exit 1; }
 fi
 
-results=artifacts/test-results
-rm -rf "$results"
+log=artifacts/test-output.log
+mkdir -p artifacts
 dotnet build Halden.slnx -c Debug -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test Halden.slnx -c Debug --no-build --logger trx --results-directory "$results" "$@"
-rc=$?
+  dotnet test Halden.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
+rc=${PIPESTATUS[0]}
 
+# One summary line per test project: "Passed!  - Failed: F, Passed: P, Skipped: S, Total: T, ...".
 passed=0; failed=0; skipped=0
-for f in "$results"/*.trx; do
-  [ -f "$f" ] || continue
-  line=$(grep -o '<Counters [^>]*>' "$f" | head -n 1)
-  get() { echo "$line" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
-  total=$(get total); exe=$(get executed); p=$(get passed); fl=$(get failed); er=$(get error); to=$(get timeout); ab=$(get aborted)
-  passed=$((passed + ${p:-0}))
-  failed=$((failed + ${fl:-0} + ${er:-0} + ${to:-0} + ${ab:-0}))
-  skipped=$((skipped + ${total:-0} - ${exe:-0}))
-done
-if [ $rc -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
+while read -r f p s; do
+  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
+done < <(sed -n 's/.*Failed: *\([0-9]*\), Passed: *\([0-9]*\), Skipped: *\([0-9]*\), Total:.*/\1 \2 \3/p' "$log")
+if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
 echo "$passed passed, $failed failed, $skipped skipped"
-[ $rc -eq 0 ] && [ $failed -eq 0 ]
+[ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]
