@@ -48,6 +48,10 @@ public sealed class GpuBackendTests : IDisposable
         return copy;
     }
 
+    /// <summary>A transparent 8 × 8 target covered by one quad.</summary>
+    private Texture2D Cover(Color color, Texture? texture, Material? material) =>
+        Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, color), texture, material, null));
+
     private static void AssertNear(Color expected, Color actual, float tolerance = 0.02f) =>
         Assert.True(MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance
                     && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance,
@@ -70,7 +74,7 @@ public sealed class GpuBackendTests : IDisposable
     {
         var material = new Material(new Shader("test/broken", null, "#version 330\nvoid main() { this is not glsl }"));
         Assert.False(_gpu.Backend.TryCompile(material.Shader));
-        Texture2D pixels = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.Blue), null, material, null));
+        Texture2D pixels = Cover(Color.Blue, null, material);
         AssertNear(Color.Blue, pixels.GetPixel(4, 4));
     }
 
@@ -96,15 +100,15 @@ public sealed class GpuBackendTests : IDisposable
         texture.SetPixel(0, 0, Color.Red);
         texture.SetPixel(0, 1, Color.Blue);
         texture.Apply();
-        Texture2D first = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), texture, null, null));
+        Texture2D first = Cover(Color.White, texture, null);
         AssertNear(Color.Red, first.GetPixel(4, 1));
         AssertNear(Color.Blue, first.GetPixel(4, 6));
 
         texture.SetPixel(0, 0, Color.Green);
-        Texture2D unapplied = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), texture, null, null));
+        Texture2D unapplied = Cover(Color.White, texture, null);
         AssertNear(Color.Red, unapplied.GetPixel(4, 1));
         texture.Apply();
-        Texture2D applied = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), texture, null, null));
+        Texture2D applied = Cover(Color.White, texture, null);
         AssertNear(Color.Green, applied.GetPixel(4, 1));
     }
 
@@ -144,7 +148,7 @@ public sealed class GpuBackendTests : IDisposable
         var material = new Material(new Shader("test/tint", null, source));
         material.SetColor("_Tint", new Color(0.2f, 0.4f, 0.1f, 1));
         material.SetFloat("_Gain", 2f);
-        Texture2D pixels = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), null, material, null));
+        Texture2D pixels = Cover(Color.White, null, material);
         AssertNear(new Color(0.4f, 0.8f, 0.2f, 1), pixels.GetPixel(4, 4));
     }
 
@@ -162,11 +166,11 @@ public sealed class GpuBackendTests : IDisposable
         light.Apply();
         var material = new Material(new Shader("test/samplers", null, source));
 
-        Texture2D unset = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), main, material, null));
+        Texture2D unset = Cover(Color.White, main, material);
         AssertNear(Color.White, unset.GetPixel(4, 4));
 
         material.SetTexture("_LightTex", light);
-        Texture2D set = Draw(_gpu.Backend, 8, 8, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 8, 8, Color.White), main, material, null));
+        Texture2D set = Cover(Color.White, main, material);
         AssertNear(new Color(0, 1, 1, 1), set.GetPixel(4, 4));
     }
 
