@@ -54,9 +54,7 @@ public sealed class DemoScene
     /// <summary>Builds the scene in the ambient world and lays it out for the current screen.</summary>
     public static DemoScene Build()
     {
-        FontResource fontFile = PackagedResources.LoadFont(PackagedResources.BuiltinFontName)
-                                ?? throw new FileNotFoundException("the built-in font is missing", PackagedResources.BuiltinFontName);
-        var font = new Font(fontFile.Name, fontFile.Bytes);
+        Font font = Font.Builtin ?? throw new FileNotFoundException("the built-in font is missing", PackagedResources.BuiltinFontName);
 
         new SceneObject("EventSystem").Add<EventSystem>();
         var root = new SceneObject("DemoCanvas") { Layer = Layers.UI };
