@@ -24,7 +24,7 @@ public class TextPopulateBench
     {
         _settings = new TextGenerationSettings
         {
-            Font = Font.FromFile(FindFont()),
+            Font = Font.Builtin ?? throw new FileNotFoundException("the built-in font is missing"),
             FontSize = 20,
             GenerationExtents = new Vector2(800, 2000),
             HorizontalOverflow = HorizontalWrapMode.Wrap,
@@ -69,15 +69,5 @@ public class TextPopulateBench
     {
         _generator.Populate(_tagged, _settings);
         return _generator.VertexCount;
-    }
-
-    private static string FindFont()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "fonts", "wqy-microhei.ttc");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("assets/fonts/wqy-microhei.ttc was not found above " + AppContext.BaseDirectory);
     }
 }
