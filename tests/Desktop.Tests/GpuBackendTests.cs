@@ -1,7 +1,6 @@
 using System.Numerics;
 using PalluxEngine;
 using PalluxEngine.Rendering;
-using PalluxEngine.Resources;
 using PalluxEngine.Scene;
 using PalluxEngine.Text;
 using PalluxEngine.UI;
@@ -189,7 +188,7 @@ public sealed class GpuBackendTests : IDisposable
     [Fact]
     public void Camera_render_of_a_world_canvas_matches_the_cpu_rasteriser()
     {
-        var font = new Font("LegacyRuntime.ttf", PackagedResources.LoadFont(PackagedResources.BuiltinFontName)!.Bytes);
+        Font font = Font.Builtin!;
         Texture2D gpu = RenderWorldCanvas(font, _gpu.Backend);
         Texture2D cpu = RenderWorldCanvas(font, new CpuRenderBackend());
 
