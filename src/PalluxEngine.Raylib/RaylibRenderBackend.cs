@@ -25,7 +25,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
-    private const float AdditiveDstBlend = 1f;
 
     private readonly Action<EngineTexture> _onTextureReleased;
     private byte[] _scratch = [];
@@ -97,8 +96,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         uint textureId = texture is null || texture.IsDestroyed ? Rlgl.GetTextureIdDefault() : EnsureTextureId(texture);
         GpuShader? shader = material is null ? null : EnsureShader(material.Shader);
-        bool additive = material is not null && material.TryGetProperty("_DstBlend", out MaterialProperty blend)
-                        && blend.Value.X == AdditiveDstBlend;
+        bool additive = material is { IsAdditive: true };
         SetBlend(additive);
         SetClip(clip);
         if (shader is { Valid: true })

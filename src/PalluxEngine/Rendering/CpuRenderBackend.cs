@@ -50,7 +50,7 @@ public sealed class CpuRenderBackend : IRenderBackend
         RenderTexture target = Target;
         if (texture is not null && ReferenceEquals(texture, target))
             throw new InvalidOperationException("a render texture cannot be sampled while it is drawn into");
-        bool additive = material is not null && material.TryGetProperty("_DstBlend", out MaterialProperty blend) && blend.Value.X == 1f;
+        bool additive = material is { IsAdditive: true };
         int minX = 0, minY = 0, maxX = target.Width, maxY = target.Height;
         if (clip is Rect c)
         {

@@ -11,6 +11,7 @@ public sealed class Material : EngineObject
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
+    public const string DstBlendProperty = "_DstBlend";
 
     private readonly Dictionary<string, MaterialProperty> _properties = new(StringComparer.Ordinal);
 
@@ -50,6 +51,9 @@ public sealed class Material : EngineObject
         get => GetTexture(MainTextureProperty);
         set => SetTexture(MainTextureProperty, value);
     }
+
+    /// <summary>A <see cref="DstBlendProperty"/> of 1 (one): backends add the colour rather than blend it over.</summary>
+    public bool IsAdditive => _properties.TryGetValue(DstBlendProperty, out MaterialProperty p) && p.Value.X == 1f;
 
     public int PropertyCount => _properties.Count;
 
