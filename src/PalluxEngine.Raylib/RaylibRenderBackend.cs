@@ -136,18 +136,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                 Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            Span<byte> dst = destination.RawPixels;
-            for (int row = 0; row < height; row++)
-            {
-                int sy = y + row, dy = destY + row;
-                if ((uint)sy >= (uint)image.Height || (uint)dy >= (uint)destination.Height) continue;
-                int memoryRow = topRowFirst ? image.Height - 1 - sy : sy;
-                int c0 = Math.Max(0, Math.Max(-x, -destX));
-                int c1 = Math.Min(width, Math.Min(image.Width - x, destination.Width - destX));
-                if (c0 >= c1) continue;
-                src.Slice((memoryRow * image.Width + x + c0) * 4, (c1 - c0) * 4)
-                    .CopyTo(dst.Slice((dy * destination.Width + destX + c0) * 4));
-            }
+            BackendPixels.CopyBlock(src, image.Width, image.Height, topRowFirst, x, y, width, height, destination, destX, destY);
         }
         finally
         {
@@ -214,10 +203,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DisableScissorTest();
             return;
         }
-        // Pixels whose centre lies inside the clip, as the CPU rasteriser cuts. GL scissor boxes count
-        // from the bottom of the target, the engine's own orientation.
-        int x0 = (int)MathF.Ceiling(c.XMin - 0.5f), y0 = (int)MathF.Ceiling(c.YMin - 0.5f);
-        int x1 = (int)MathF.Ceiling(c.XMax - 0.5f), y1 = (int)MathF.Ceiling(c.YMax - 0.5f);
+        // GL scissor boxes count from the bottom of the target, the engine's own orientation.
+        BackendPixels.CentresInside(c, out int x0, out int y0, out int x1, out int y1);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }

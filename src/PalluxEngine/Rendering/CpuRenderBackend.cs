@@ -54,11 +54,11 @@ public sealed class CpuRenderBackend : IRenderBackend
         int minX = 0, minY = 0, maxX = target.Width, maxY = target.Height;
         if (clip is Rect c)
         {
-            // Pixels whose centre lies inside the clip rectangle.
-            minX = Math.Max(minX, (int)MathF.Ceiling(c.XMin - 0.5f));
-            minY = Math.Max(minY, (int)MathF.Ceiling(c.YMin - 0.5f));
-            maxX = Math.Min(maxX, (int)MathF.Ceiling(c.XMax - 0.5f));
-            maxY = Math.Min(maxY, (int)MathF.Ceiling(c.YMax - 0.5f));
+            BackendPixels.CentresInside(c, out int x0, out int y0, out int x1, out int y1);
+            minX = Math.Max(minX, x0);
+            minY = Math.Max(minY, y0);
+            maxX = Math.Min(maxX, x1);
+            maxY = Math.Min(maxY, y1);
             if (minX >= maxX || minY >= maxY) return;
         }
         var sampler = new Sampler(texture);
@@ -72,18 +72,8 @@ public sealed class CpuRenderBackend : IRenderBackend
     {
         ArgumentNullException.ThrowIfNull(destination);
         RenderTexture from = source ?? Screen;
-        byte[] src = from.CpuPixels;
-        Span<byte> dst = destination.RawPixels;
-        for (int row = 0; row < height; row++)
-        {
-            int sy = y + row, dy = destY + row;
-            if ((uint)sy >= (uint)from.Height || (uint)dy >= (uint)destination.Height) continue;
-            int x0 = Math.Max(0, Math.Max(-x, -destX));
-            int x1 = Math.Min(width, Math.Min(from.Width - x, destination.Width - destX));
-            if (x0 >= x1) continue;
-            src.AsSpan(((sy * from.Width) + x + x0) * 4, (x1 - x0) * 4)
-                .CopyTo(dst.Slice(((dy * destination.Width) + destX + x0) * 4));
-        }
+        BackendPixels.CopyBlock(from.CpuPixels, from.Width, from.Height, sourceTopRowFirst: false,
+            x, y, width, height, destination, destX, destY);
     }
 
     private RenderTexture Target => _target ?? throw new InvalidOperationException("no render target has been begun");
