@@ -94,13 +94,7 @@ public static class World
     {
         ArgumentNullException.ThrowIfNull(original);
         SceneObject copy = Instantiate(original.Owner, parent);
-        int index = 0;
-        foreach (SceneComponent c in original.Owner.Components)
-        {
-            if (c == original) break;
-            index++;
-        }
-        return (T)copy.Components[index];
+        return (T)copy.Components[original.Owner.ComponentList.IndexOf(original)];
     }
 
     /// <summary>
