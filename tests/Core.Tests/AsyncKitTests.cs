@@ -1,5 +1,6 @@
 using System.Collections;
 using Halden.Core.ToolKit;
+using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
 using PalluxEngine.Tasks;
@@ -13,11 +14,11 @@ public sealed class AsyncKitTests : IDisposable
 
     public AsyncKitTests()
     {
-        FreshWorld.Start();
+        Engine.Reset();
         LogStream.MessageThreaded += (message, _, type) => _log.Add((message, type));
     }
 
-    public void Dispose() => FreshWorld.Start();
+    public void Dispose() => Engine.Reset();
 
     private static AsyncKitBehaviour Runner => World.FindObject("AsyncKit")!.Get<AsyncKitBehaviour>()!;
 

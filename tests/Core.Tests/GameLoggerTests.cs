@@ -13,7 +13,7 @@ public sealed class GameLoggerTests : IDisposable
 
     public GameLoggerTests()
     {
-        FreshWorld.Start();
+        Engine.Reset();
         LogStream.MessageThreaded += (message, trace, type) => _engineLog.Add((message, trace, type));
         _export = (line, color) => _exported.Add((line, color));
         GameLogKit.AddGameLoggerExportEvent(_export);
@@ -24,7 +24,7 @@ public sealed class GameLoggerTests : IDisposable
         GameLogKit.RemoveGameLoggerExportEvent(_export);
         GameLogger.IsOpen = false;
         GameLogger.IsAllowReportLog = false;
-        FreshWorld.Start();
+        Engine.Reset();
     }
 
     public static TheoryData<Action<object?>, string, string, Color> Levels => new()

@@ -1,4 +1,5 @@
 using Halden.Core.Base;
+using PalluxEngine;
 using PalluxEngine.Scene;
 using PalluxEngine.Timing;
 
@@ -6,9 +7,9 @@ namespace Halden.Core.Tests;
 
 public sealed class SceneSingletonTests : IDisposable
 {
-    public SceneSingletonTests() => FreshWorld.Start();
+    public SceneSingletonTests() => Engine.Reset();
 
-    public void Dispose() => FreshWorld.Start();
+    public void Dispose() => Engine.Reset();
 
     // Each test uses its own closed type: the registration is per type and outlives a test's world.
     private abstract class Counting<T> : SceneSingleton<T> where T : Counting<T>, new()
