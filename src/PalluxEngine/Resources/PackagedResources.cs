@@ -54,11 +54,7 @@ public static class PackagedResources
     public static byte[]? LoadBytes(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ResourceStore store = Engine.State.Resources;
-        lock (store.Lock)
-        {
-            if (store.InMemory.TryGetValue(name, out byte[]? held)) return held;
-        }
+        if (Registered(name) is { } held) return held;
         string? path = FindFile(name);
         return path is null ? null : File.ReadAllBytes(path);
     }
@@ -77,14 +73,16 @@ public static class PackagedResources
     public static FontResource? LoadFont(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ResourceStore store = Engine.State.Resources;
-        lock (store.Lock)
-        {
-            if (store.InMemory.TryGetValue(name, out byte[]? held)) return new FontResource(name, null, () => held);
-        }
+        if (Registered(name) is { } held) return new FontResource(name, null, () => held);
         string? path = name == BuiltinFontName ? ResolveAsset(BuiltinFontFile) : FindFile(name);
         if (path is null || !File.Exists(path)) return null;
         return new FontResource(name, path, () => File.ReadAllBytes(path));
+    }
+
+    private static byte[]? Registered(string name)
+    {
+        ResourceStore store = Engine.State.Resources;
+        lock (store.Lock) return store.InMemory.GetValueOrDefault(name);
     }
 
     private static string? FindFile(string name)
