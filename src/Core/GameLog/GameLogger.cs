@@ -75,10 +75,10 @@ public class GameLogger
 
     private static Color GetColor(LogLevel logLevel) => logLevel switch
     {
-        LogLevel.Info => new Color(0f, 1f, 0f, 1f),
-        LogLevel.Warning => new Color(1f, 235f / 255f, 4f / 255f, 1f),
-        LogLevel.Error => new Color(1f, 0f, 0f, 1f),
-        LogLevel.Except => new Color(0f, 0f, 1f, 1f),
-        _ => new Color(1f, 1f, 1f, 1f),
+        LogLevel.Info => Color.Green,
+        LogLevel.Warning => Color.Yellow,
+        LogLevel.Error => Color.Red,
+        LogLevel.Except => Color.Blue,
+        _ => Color.White,
     };
 }
