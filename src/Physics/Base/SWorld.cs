@@ -18,6 +18,10 @@ namespace Billiard.SimplePhysics.Base;
 public class SWorld
 {
     private static readonly object lockObj = new();
+    private static readonly FixedNumber _edgeMinK = FixedNumber.FromRaw(214748365);
+    private static readonly FixedNumber _edgeMaxK = FixedNumber.FromRaw(1717986918);
+    private static readonly FixedNumber _gearK = FixedNumber.FromRaw(3100966387);
+    private static readonly FixedNumber _two = 2;
 
     private List<SRigidbody> _bodys;
     private readonly SRigidbodyComparer _sRigidbodyComparer;
@@ -27,10 +31,6 @@ public class SWorld
     private FixedNumber lastUpateTime;
     private FixedNumber _tableFriction;
     private FixedNumber _ballSpinFriction;
-    private readonly FixedNumber _edgeMinK;
-    private readonly FixedNumber _edgeMaxK;
-    private readonly FixedNumber _gearK;
-    private readonly FixedNumber _two;
     private EdgeColliderInfo _edgeColliderInfo;
 
     public SWorld()
@@ -43,10 +43,6 @@ public class SWorld
         _tableFriction = FixedNumber.One;
         _ballSpinFriction = FixedNumber.One;
         Gravity = FixedNumber.FromRaw(42949672960);
-        _edgeMinK = FixedNumber.FromRaw(214748365);
-        _edgeMaxK = FixedNumber.FromRaw(1717986918);
-        _gearK = FixedNumber.FromRaw(3100966387);
-        _two = 2;
         _edgeColliderInfo = new EdgeColliderInfo();
     }
 
