@@ -14,7 +14,7 @@ fi
 log=artifacts/test-output.log
 mkdir -p artifacts
 dotnet build Halden.slnx -c Debug -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
-xvfb-run -a -s "-screen 0 1280x720x24" \
+xvfb-run -a -s "-screen 0 1280x720x24 -noreset" \
   dotnet test Halden.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 

@@ -16,7 +16,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
 {
     public const string NoDisplayMessage =
         "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can open. " +
-        "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+        "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" ./run.sh";
 
     private readonly WindowOptions _options;
     private readonly Stopwatch _frameClock = new();
@@ -33,13 +33,15 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
 
     public const string UnreachableDisplayMessage =
         "The display named by DISPLAY cannot be opened (no X server answers there), so no window can open. " +
-        "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+        "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" ./run.sh";
 
     /// <summary>True when a display is named (DISPLAY or WAYLAND_DISPLAY on Linux; always elsewhere).</summary>
     public static bool HasDisplay =>
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static bool UsesX11 => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
 
     /// <summary>
     /// Why no window can open here, or null when one can. On Linux the window needs an X server (Wayland
@@ -48,8 +50,9 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     public static string? FindDisplayProblem()
     {
         if (!HasDisplay) return NoDisplayMessage;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        return X11Display.CanOpen() ? null : UnreachableDisplayMessage;
+        if (!UsesX11) return null;
+        using X11Display? display = X11Display.Connect();
+        return display is null ? UnreachableDisplayMessage : null;
     }
 
     public int FramesDrawn { get; private set; }
@@ -63,13 +66,18 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     public void Open()
     {
         if (_open) return;
-        // Without a display raylib's window set-up ends the process, so check before touching it.
-        string? problem = FindDisplayProblem();
-        if (problem is not null) throw new InvalidOperationException(problem);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        string title = string.IsNullOrEmpty(_options.Title) ? AppInfo.ProductName : _options.Title;
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, string.IsNullOrEmpty(title) ? "Window" : title);
+        // Without a display raylib's window set-up ends the process, so connect before touching it and
+        // hold that connection until raylib has its own.
+        if (!HasDisplay) throw new InvalidOperationException(NoDisplayMessage);
+        using (X11Display? display = UsesX11 ? X11Display.Connect() : null)
+        {
+            if (UsesX11 && display is null)
+                throw new InvalidOperationException(UnreachableDisplayMessage);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            string title = string.IsNullOrEmpty(_options.Title) ? AppInfo.ProductName : _options.Title;
+            Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, string.IsNullOrEmpty(title) ? "Window" : title);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

@@ -3,28 +3,51 @@ using System.Runtime.InteropServices;
 namespace PalluxEngine.Raylib;
 
 /// <summary>
-/// Checks that the X server named by DISPLAY answers, by opening and closing a connection through libX11.
-/// raylib's window set-up does not survive a display it cannot open, so the check comes first.
+/// Connects to the X server named by DISPLAY through libX11. raylib's window set-up does not survive a
+/// display it cannot open, so the window connects first and holds that connection until its own is made:
+/// an X server that loses its last client resets and refuses connections for a moment (Xvfb does unless
+/// started with -noreset), and the held connection keeps it from resetting between the check and raylib.
 /// </summary>
-internal static unsafe class X11Display
+internal sealed unsafe class X11Display : IDisposable
 {
-    public static bool CanOpen()
+    private const int Attempts = 20;
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(50);
+
+    private readonly IntPtr _library;
+    private readonly delegate* unmanaged<IntPtr, int> _close;
+    private IntPtr _display;
+
+    private X11Display(IntPtr library, delegate* unmanaged<IntPtr, int> close, IntPtr display)
+    {
+        _library = library;
+        _close = close;
+        _display = display;
+    }
+
+    /// <summary>An open connection, or null when libX11 is missing or no server answers within about a second.</summary>
+    public static X11Display? Connect()
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr library) && !NativeLibrary.TryLoad("libX11.so", out library))
-            return false;
-        try
+            return null;
+        if (NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)
+            && NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close))
         {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)
-                || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close))
-                return false;
-            IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-            if (display == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
-            return true;
+            for (int attempt = 0; attempt < Attempts; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(RetryDelay);
+                IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+                if (display != IntPtr.Zero) return new X11Display(library, (delegate* unmanaged<IntPtr, int>)close, display);
+            }
         }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        NativeLibrary.Free(library);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero) return;
+        _close(_display);
+        _display = IntPtr.Zero;
+        NativeLibrary.Free(_library);
     }
 }
