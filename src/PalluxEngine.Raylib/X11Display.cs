@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace PalluxEngine.Raylib;
 
@@ -24,19 +25,26 @@ internal sealed unsafe class X11Display : IDisposable
         _display = display;
     }
 
-    /// <summary>An open connection, or null when libX11 is missing or no server answers within about a second.</summary>
-    public static X11Display? Connect()
+    /// <summary>
+    /// An open connection to <paramref name="displayName"/> (DISPLAY when null), or null when libX11 is
+    /// missing or no server answers within about a second.
+    /// </summary>
+    public static X11Display? Connect(string? displayName = null)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr library) && !NativeLibrary.TryLoad("libX11.so", out library))
             return null;
         if (NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)
             && NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close))
         {
-            for (int attempt = 0; attempt < Attempts; attempt++)
+            byte[]? name = displayName is null ? null : Encoding.UTF8.GetBytes(displayName + "\0");
+            fixed (byte* namePointer = name)
             {
-                if (attempt > 0) Thread.Sleep(RetryDelay);
-                IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-                if (display != IntPtr.Zero) return new X11Display(library, (delegate* unmanaged<IntPtr, int>)close, display);
+                for (int attempt = 0; attempt < Attempts; attempt++)
+                {
+                    if (attempt > 0) Thread.Sleep(RetryDelay);
+                    IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(namePointer);
+                    if (display != IntPtr.Zero) return new X11Display(library, (delegate* unmanaged<IntPtr, int>)close, display);
+                }
             }
         }
         NativeLibrary.Free(library);

@@ -1,0 +1,28 @@
+using PalluxEngine.Raylib;
+
+namespace Halden.Desktop.Tests;
+
+public sealed class ResettingDisplayTests : IClassFixture<ResettingXServer>
+{
+    private readonly ResettingXServer _server;
+
+    public ResettingDisplayTests(ResettingXServer server) => _server = server;
+
+    [Fact]
+    public void Connections_right_after_the_last_client_left_still_succeed()
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            using X11Display? display = X11Display.Connect(_server.DisplayName);
+            Assert.True(display is not null, $"connection {i} to a resetting server was refused");
+        }
+    }
+
+    [Fact]
+    public void The_program_opens_its_window_on_a_resetting_server()
+    {
+        DesktopProcess.Outcome outcome = DesktopProcess.RunOnDisplay(_server.DisplayName, "--frames", "2");
+
+        Assert.True(outcome.ExitCode == 0, outcome.Error);
+    }
+}
