@@ -161,7 +161,7 @@ public class CircularBufferTests
     }
 
     [Fact]
-    public void EnumerationSeesChangesAndCannotReset()
+    public void EnumerationSeesChangesCannotResetAndSurvivesDispose()
     {
         var buffer = Filled(4, 1, 2);
         var seen = new List<int>();
@@ -178,6 +178,13 @@ public class CircularBufferTests
         buffer.Clear();
         Assert.False(enumerator.MoveNext());
         Assert.Throws<NotSupportedException>(() => enumerator.Reset());
+
+        // Disposing does nothing: the same enumerator goes on afterwards.
+        IEnumerator<int> live = Filled(3, 1, 2, 3).GetEnumerator();
+        Assert.True(live.MoveNext());
+        live.Dispose();
+        Assert.True(live.MoveNext());
+        Assert.Equal(2, live.Current);
     }
 
     [Fact]

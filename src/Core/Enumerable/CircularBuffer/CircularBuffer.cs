@@ -134,13 +134,10 @@ public class CircularBuffer<T> : ICircularBuffer<T>
 
     /// <summary>
     /// Yields oldest to newest, reading <see cref="Count"/> and each item afresh at every step, so changes made
-    /// while enumerating are seen rather than detected. <see cref="IEnumerator.Reset"/> is not supported.
+    /// while enumerating are seen rather than detected. <see cref="IEnumerator.Reset"/> is not supported;
+    /// disposing the enumerator does nothing (it can go on afterwards).
     /// </summary>
-    public IEnumerator<T> GetEnumerator()
-    {
-        if (Count == 0 || _buffer.Length == 0) yield break;
-        for (int i = 0; i < Count; i++) yield return this[i];
-    }
+    public IEnumerator<T> GetEnumerator() => new Enumerator(this);
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -155,5 +152,44 @@ public class CircularBuffer<T> : ICircularBuffer<T>
     {
         slot++;
         return slot == _buffer.Length ? 0 : slot;
+    }
+
+    private sealed class Enumerator : IEnumerator<T>
+    {
+        private readonly CircularBuffer<T> _owner;
+        private int _next = -1;
+        private bool _finished;
+        private T _current = default!;
+
+        public Enumerator(CircularBuffer<T> owner) => _owner = owner;
+
+        public T Current => _current;
+
+        object? IEnumerator.Current => _current;
+
+        public bool MoveNext()
+        {
+            if (_finished) return false;
+            if (_next < 0)
+            {
+                if (_owner.Count == 0 || _owner._buffer.Length == 0) return Finish();
+                _next = 0;
+            }
+            if (_next >= _owner.Count) return Finish();
+            _current = _owner[_next++];
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+        }
+
+        private bool Finish()
+        {
+            _finished = true;
+            return false;
+        }
     }
 }
