@@ -51,6 +51,32 @@ public sealed class AssetStreamTests : IDisposable
     }
 
     [Fact]
+    public async Task ArrayWritesStoreTheWholeArraySpanWritesTheirSliceAsyncAlike()
+    {
+        string path = Path.Combine(_folder, "forms.bin");
+        byte[] ten = TestData.Random(10);
+        byte[]? whole = Chain(0x0301, encoding: true).Encode((byte[])ten.Clone());
+        byte[]? slice = Chain(0x0301, encoding: true).Encode(ten[3..7]);
+        var forms = new (Func<AssetStream, Task> write, byte[]? expected)[]
+        {
+            (s => s.WriteAsync(ten, 3, 4), whole),
+            (s => { s.Write(ten.AsSpan(3, 4)); return Task.CompletedTask; }, slice),
+            (s => s.WriteAsync(ten.AsMemory(3, 4)).AsTask(), slice),
+        };
+        foreach (var (write, expected) in forms)
+        {
+            await using (var stream = new AssetStream(Chain(0x0301, encoding: true), path, FileMode.Create))
+                await write(stream);
+            Assert.Equal(expected, File.ReadAllBytes(path));
+        }
+
+        await using var reader = new AssetStream(Chain(0x0301, encoding: false), path, FileMode.Open);
+        var read = new byte[16];
+        Assert.Equal(4, await reader.ReadAsync(read));
+        Assert.Equal(ten[3..7], read[..4]);
+    }
+
+    [Fact]
     public void WithoutACodecItWritesTheWholeArrayAndReadsPlainly()
     {
         string path = Path.Combine(_folder, "plain.bin");

@@ -47,7 +47,15 @@ public class AssetStream : FileStream
             base.Write(output, 0, output.Length);
     }
 
+    /// <summary>The span forms store the encoded form of the span they are given (there is no whole array).</summary>
     public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested) return ValueTask.FromCanceled(cancellationToken);
+        Write(buffer.Span);
+        return ValueTask.CompletedTask;
+    }
 
     // The file stream's single-byte and copy paths bypass Read and Write, so they are routed here.
     public override void WriteByte(byte value)

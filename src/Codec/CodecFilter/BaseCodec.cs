@@ -16,6 +16,10 @@ public abstract class BaseCodec : ICodec
 
     public abstract string Desc { get; }
 
+    protected abstract byte[]? DecodeBytes(byte[]? bytes);
+
+    protected abstract byte[]? EncodeBytes(byte[]? bytes);
+
     /// <summary>Appends at the tail, whichever link it is called on.</summary>
     public void AddNext(ICodec? next)
     {
@@ -43,7 +47,4 @@ public abstract class BaseCodec : ICodec
 
     public virtual byte[]? Encode(byte[]? bytes, string? filePath) => Encode(bytes);
 
-    protected abstract byte[]? DecodeBytes(byte[]? bytes);
-
-    protected abstract byte[]? EncodeBytes(byte[]? bytes);
 }
