@@ -150,6 +150,17 @@ public sealed class CryptogrphySchemeTests : IDisposable
     }
 
     [Fact]
+    public void CodecsOutsideTheSchemeStillReachTheEngineLog()
+    {
+        using var log = new EngineLog();
+
+        Assert.Empty(new AesCodec(new CodecSettings()).Decode(new byte[15])!);
+
+        string error = Assert.Single(log.Errors);
+        Assert.StartsWith("AesCodec.DecodeBytes fail", error);
+    }
+
+    [Fact]
     public void DescriptorSourceFileLiesUnderTheApplicationData()
     {
         AppInfo.DataPath = Path.Combine(Path.GetTempPath(), "app-data");

@@ -35,6 +35,21 @@ public class LogStreamTests : EngineTest
     }
 
     [Fact]
+    public void Trace_output_joins_the_stream_with_its_severity()
+    {
+        System.Diagnostics.Trace.Write("half ");
+        System.Diagnostics.Trace.WriteLine("a line {0}");
+        System.Diagnostics.Trace.TraceWarning("a warning");
+        System.Diagnostics.Trace.TraceError("an error");
+        System.Diagnostics.Trace.TraceInformation("info {0}", 7);
+
+        Assert.Equal(
+            [("half a line {0}", LogType.Log), ("a warning", LogType.Warning), ("an error", LogType.Error), ("info 7", LogType.Log)],
+            Logged.Select(e => (e.Message, e.Type)));
+        Assert.Contains(nameof(Trace_output_joins_the_stream_with_its_severity), Logged[2].StackTrace);
+    }
+
+    [Fact]
     public void Many_threads_logging_while_listeners_come_and_go_lose_no_entry()
     {
         const int threads = 8, perThread = 2000;

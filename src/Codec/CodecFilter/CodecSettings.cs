@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace FileCodec.CodecFilter;
 
 /// <summary>
@@ -56,11 +58,15 @@ public sealed class CodecSettings
     /// <summary>Read when an AES codec is made; appended to both AES texts.</summary>
     public Func<string> ProductName { get; init; } = static () => string.Empty;
 
-    /// <summary>Ordinary-severity messages (registry scan).</summary>
-    public Action<string> Log { get; init; } = static _ => { };
+    /// <summary>Ordinary-severity messages (registry scan); by default a <see cref="Trace"/> line.</summary>
+    public Action<string> Log { get; init; } = TraceLine;
 
-    /// <summary>Error-severity messages (AES failures). Never given key material.</summary>
-    public Action<string> LogError { get; init; } = static _ => { };
+    /// <summary>Error-severity messages (AES failures), by default a <see cref="Trace"/> error. Never given key material.</summary>
+    public Action<string> LogError { get; init; } = TraceError;
+
+    internal static void TraceLine(string message) => Trace.WriteLine(message);
+
+    internal static void TraceError(string message) => Trace.TraceError(message);
 
     // The key and IV repeat their text to the cipher's lengths, so an empty text has nothing to repeat.
     private static string RequireText(string? value, string name) =>

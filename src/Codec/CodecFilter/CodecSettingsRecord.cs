@@ -24,8 +24,8 @@ public sealed class CodecSettingsRecord
             AesKeySentence = aesKeySentence,
             AesIvSentence = aesIvSentence,
             ProductName = productName ?? (static () => string.Empty),
-            Log = log ?? (static _ => { }),
-            LogError = logError ?? (static _ => { }),
+            Log = log ?? CodecSettings.TraceLine,
+            LogError = logError ?? CodecSettings.TraceError,
         };
     }
 }

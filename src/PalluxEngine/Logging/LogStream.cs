@@ -6,9 +6,13 @@ namespace PalluxEngine.Logging;
 /// <summary>
 /// The engine's log stream. Every call may come from any thread; listeners of <see cref="MessageThreaded"/>
 /// run on the logging thread, each in turn, and one failing listener does not keep the entry from the others.
+/// <see cref="System.Diagnostics.Trace"/> output reaches it too, once the stream has been used.
 /// </summary>
 public static class LogStream
 {
+    // Trace output of engine-free libraries joins the stream from the first use of the log on.
+    static LogStream() => System.Diagnostics.Trace.Listeners.Add(new TraceToLogStream());
+
     /// <summary>Raised for every entry with (message, stack trace, type) on the thread that logged it.</summary>
     public static event LogMessageHandler? MessageThreaded
     {
