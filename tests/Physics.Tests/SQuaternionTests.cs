@@ -98,7 +98,8 @@ public class SQuaternionTests
     public void EqualityOperatorComparesTheRotationDotNotTheSign()
     {
         SQuaternion turn = SQuaternion.FromAxisAngle(V(0, 1, 0), F(60));
-        Assert.True(SQuaternion.Identity == SQuaternion.Identity);
+        SQuaternion identity = SQuaternion.Identity;
+        Assert.True(identity == SQuaternion.Identity);
         Assert.False(SQuaternion.Identity == -SQuaternion.Identity);
         Assert.True(turn != -turn);
         // A unit quaternion's dot with itself falls a few raws short of One.

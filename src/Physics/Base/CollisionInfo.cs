@@ -1,7 +1,7 @@
 namespace Billiard.SimplePhysics.Base;
 
 /// <summary>What a listener learns of the other party of a contact.</summary>
-public readonly struct CollisionInfo
+public struct CollisionInfo
 {
     public CollisionInfo(object? userObject, CollisionObject collisionObj)
     {
@@ -10,7 +10,7 @@ public readonly struct CollisionInfo
     }
 
     /// <summary>The other party's registered listener, or null when it has none.</summary>
-    public object? UserObject { get; init; }
+    public object? UserObject;
 
-    public CollisionObject CollisionObj { get; init; }
+    public CollisionObject CollisionObj;
 }

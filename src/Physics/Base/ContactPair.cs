@@ -1,7 +1,7 @@
 namespace Billiard.SimplePhysics.Base;
 
 /// <summary>One handled contact: the contact point and the two parties, A being the ball handled first.</summary>
-public readonly struct ContactPair
+public struct ContactPair
 {
     public ContactPair(Point2D colliderPoint, CollisionObject a, CollisionObject b)
     {
@@ -10,9 +10,9 @@ public readonly struct ContactPair
         B = b;
     }
 
-    public Point2D ColliderPoint { get; init; }
+    public Point2D ColliderPoint;
 
-    public CollisionObject A { get; init; }
+    public CollisionObject A;
 
-    public CollisionObject B { get; init; }
+    public CollisionObject B;
 }

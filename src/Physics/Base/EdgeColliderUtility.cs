@@ -40,8 +40,8 @@ public class EdgeColliderUtility
     /// </summary>
     public void InitColliderEdge(List<EdgeCollider> edges, FixedNumber radius)
     {
+        if (edges.Count == 0) throw new ArgumentOutOfRangeException(nameof(edges), "the wall list is empty");
         int last = edges.Count - 1;
-        ArgumentOutOfRangeException.ThrowIfNegative(last, nameof(edges));
         var polygon = new Point2D[edges.Count];
         for (int i = 0; i < polygon.Length; i++)
         {

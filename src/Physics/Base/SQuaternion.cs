@@ -26,7 +26,7 @@ public struct SQuaternion : IEquatable<SQuaternion>
         this.w = w;
     }
 
-    public static SQuaternion Identity => new(0, 0, 0, 1);
+    public static readonly SQuaternion Identity = new(0, 0, 0, 1);
 
     /// <summary>Sqrt(Dot(q, q)).</summary>
     public readonly FixedNumber Length

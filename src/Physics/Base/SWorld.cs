@@ -47,7 +47,7 @@ public class SWorld
     }
 
     /// <summary>Gravity, table units per time unit squared.</summary>
-    public FixedNumber Gravity { get; set; }
+    public FixedNumber Gravity;
 
     /// <summary>The wall list itself, in the order added.</summary>
     public List<EdgeCollider> Edges => _edges;
