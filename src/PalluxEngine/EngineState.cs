@@ -4,6 +4,7 @@ using PalluxEngine.Logging;
 using PalluxEngine.Resources;
 using PalluxEngine.Scene;
 using PalluxEngine.Timing;
+using PalluxEngine.UI;
 
 namespace PalluxEngine;
 
@@ -16,4 +17,5 @@ internal sealed class EngineState
     public readonly InputState Input = new();
     public readonly AppState App = new();
     public readonly ResourceStore Resources = new();
+    public readonly UIState UI = new();
 }

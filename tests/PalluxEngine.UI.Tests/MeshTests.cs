@@ -2,6 +2,7 @@ using System.Numerics;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 using PalluxEngine.Text;
+using PalluxEngine.Timing;
 
 namespace PalluxEngine.UI.Tests;
 
@@ -93,6 +94,25 @@ public class MeshTests : UiTest
         graphic.RectTransform.SizeDelta = new Vector2(30, 30);
         graphic.GetMesh();
         Assert.Equal(3, graphic.Fills);
+    }
+
+    [Fact]
+    public void EachFrameRefillsDirtyMeshesOfActiveCanvasesWithoutDrawing()
+    {
+        CountingGraphic graphic = ImageBox<CountingGraphic>("g", 0, 0, 20, 20);
+        PlayerLoop.Step(0.1f);
+        Assert.Equal(1, graphic.Fills);
+        PlayerLoop.Step(0.1f);
+        Assert.Equal(1, graphic.Fills);
+
+        graphic.Color = Color.Red;
+        PlayerLoop.Step(0.1f);
+        Assert.Equal(2, graphic.Fills);
+
+        CanvasObject.Activate(false);
+        graphic.Color = Color.Blue;
+        PlayerLoop.Step(0.1f);
+        Assert.Equal(2, graphic.Fills);
     }
 
     [Fact]

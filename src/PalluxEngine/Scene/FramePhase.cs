@@ -8,6 +8,7 @@ internal enum FramePhase
     Frame,
     Tasks,
     LateFrame,
+    CanvasUpdate,
     EndOfFrame,
     Destroy,
 }

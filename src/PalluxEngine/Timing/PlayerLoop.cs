@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using PalluxEngine.App;
 using PalluxEngine.Scene;
+using PalluxEngine.UI;
 
 namespace PalluxEngine.Timing;
 
 /// <summary>
 /// Drives the ambient world. One <see cref="Step"/> is one frame:
 /// time advances; the input fed for this frame becomes current; first-frame calls; frame calls;
-/// frame tasks (next frame, timed and custom waits); late-frame calls; end-of-frame tasks; deferred destroys.
+/// frame tasks (next frame, timed and custom waits); late-frame calls; the canvas update (layout and dirty
+/// meshes); end-of-frame tasks; deferred destroys.
 /// Tests call <see cref="Step"/> with the delta they want; the desktop program uses <see cref="Run"/>.
 /// </summary>
 public static class PlayerLoop
@@ -34,6 +36,8 @@ public static class PlayerLoop
             scene.Tasks.RunPass(endOfFrame: false);
             scene.Phase = FramePhase.LateFrame;
             scene.RunFrames(late: true);
+            scene.Phase = FramePhase.CanvasUpdate;
+            Canvas.UpdateAll();
             scene.Phase = FramePhase.EndOfFrame;
             scene.Tasks.RunPass(endOfFrame: true);
             scene.Phase = FramePhase.Destroy;

@@ -45,7 +45,25 @@ public sealed class Canvas : SceneComponent
     public override void OnCreate()
     {
         RectTransform.Of(Owner);
+        Engine.State.UI.Canvases.Add(this);
         UpdateLayout();
+    }
+
+    public override void OnDestroy() => Engine.State.UI.Canvases.Remove(this);
+
+    /// <summary>
+    /// The canvas update of a frame, run by the player loop after the late-frame calls: every active root
+    /// canvas lays out and refills its dirty meshes, so meshes are current whether or not anything draws.
+    /// </summary>
+    internal static void UpdateAll()
+    {
+        List<Canvas> canvases = Engine.State.UI.Canvases;
+        // By index: a mesh fill may add or remove canvases.
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.Refresh();
+        }
     }
 
     /// <summary>The topmost canvas at or above <paramref name="obj"/>, or null.</summary>
@@ -144,6 +162,17 @@ public sealed class Canvas : SceneComponent
     /// </summary>
     public void BuildDrawList(List<UIDrawCommand> commands)
     {
+        bool settled = Refresh();
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            UIDrawCommand? command = _graphics[i].BuildCommand(_clips[i], _worlds[i], checkMesh: !settled);
+            if (command is not null) commands.Add(command.Value);
+        }
+    }
+
+    /// <summary>Lays out, collects the graphics that show and refills dirty meshes; false if they did not settle.</summary>
+    private bool Refresh()
+    {
         UpdateLayout();
         _graphics.Clear();
         _clips.Clear();
@@ -162,11 +191,7 @@ public sealed class Canvas : SceneComponent
                 settled = false;
             }
         }
-        for (int i = 0; i < _graphics.Count; i++)
-        {
-            UIDrawCommand? command = _graphics[i].BuildCommand(_clips[i], _worlds[i], checkMesh: !settled);
-            if (command is not null) commands.Add(command.Value);
-        }
+        return settled;
     }
 
     private static void FillScreen(RectTransform rect, Vector2 size)

@@ -7,8 +7,8 @@ namespace PalluxEngine.UI;
 /// <summary>
 /// Base of everything a canvas draws. A graphic fills its mesh in <see cref="OnPopulateMesh"/>, then the mesh
 /// effects on its object modify it. Rebuilds are lazy: changes mark the graphic dirty, and the mesh is rebuilt
-/// before the canvas draws it or when <see cref="GetMesh"/> is called; a changed rectangle size or pivot
-/// counts as a change.
+/// in the frame's canvas update, before the canvas draws it, or when <see cref="GetMesh"/> is called; a changed
+/// rectangle size or pivot counts as a change.
 /// </summary>
 public abstract class Graphic : SceneComponent
 {
