@@ -22,5 +22,5 @@ ensure_dotnet() {
   command -v dotnet >/dev/null 2>&1 || { echo "The .NET 10 SDK is required (dotnet not on PATH)." >&2; return 1; }
 }
 
-WINDOW_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
-TEST_PACKAGES=("${WINDOW_PACKAGES[@]}" libxtst6 xvfb xauth cmake gcc make libc6-dev)
+WINDOW_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 lua-cjson lua-lpeg lua-socket)
+TEST_PACKAGES=("${WINDOW_PACKAGES[@]}" libxtst6 xvfb xauth cmake gcc make libc6-dev nginx)

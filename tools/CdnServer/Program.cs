@@ -1,0 +1,2 @@
+// Placeholder entry; the download server is built on this project.
+return 0;
