@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Halden.Desktop.Tests;
+namespace Halden.Tests.Support;
 
 /// <summary>A PNG loaded into RGBA bytes, top row first (image coordinates: origin top-left, y down).</summary>
 public sealed unsafe class Screenshot

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Halden.Desktop.Tests;
+namespace Halden.Tests.Support;
 
 /// <summary>
 /// Real pointer and keyboard events through the X server's XTest extension, so that the window's own

@@ -2,7 +2,7 @@ using PalluxEngine;
 using PalluxEngine.Raylib;
 using PalluxEngine.Rendering;
 
-namespace Halden.Desktop.Tests;
+namespace Halden.Tests.Support;
 
 /// <summary>
 /// One window for the whole assembly, since raylib keeps one window and GL context per process.
@@ -38,10 +38,4 @@ public sealed class GpuWindow : IDisposable
         _window.Dispose();
         Engine.Reset();
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class GpuCollection : ICollectionFixture<GpuWindow>
-{
-    public const string Name = "GPU";
 }
