@@ -77,11 +77,25 @@ public static class AppInfo
         remove => AtomicHandlers.Remove(ref Engine.State.App.Quitting, value);
     }
 
+    /// <summary>The program's options that the host did not take itself, in order, for the loaded game code.</summary>
+    public static IReadOnlyList<string> LaunchArguments
+    {
+        get => Engine.State.App.LaunchArguments;
+        set => Engine.State.App.LaunchArguments = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The process exit code the host should end with; set by <see cref="Quit(int)"/>.</summary>
+    public static int ExitCode => Engine.State.App.ExitCode;
+
     /// <summary>Asks the application to end; the real-time loop stops after the current frame.</summary>
-    public static void Quit()
+    public static void Quit() => Quit(0);
+
+    /// <summary>Asks the application to end with <paramref name="exitCode"/>; only the first request counts.</summary>
+    public static void Quit(int exitCode)
     {
         AppState app = Engine.State.App;
         if (app.QuitRequested) return;
+        app.ExitCode = exitCode;
         app.QuitRequested = true;
         AtomicHandlers.Read(ref app.Quitting)?.Invoke();
     }

@@ -13,6 +13,8 @@ internal sealed class AppState
     public IAppHost Host = new HeadlessAppHost();
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
+    public IReadOnlyList<string> LaunchArguments = [];
+    public int ExitCode;
 
     private static PlatformId DetectPlatform() =>
         OperatingSystem.IsWindows() ? PlatformId.WindowsPlayer
