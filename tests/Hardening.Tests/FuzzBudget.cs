@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Halden.Tests.Support;
+
+namespace Hardening.Tests;
+
+/// <summary>
+/// Runs one fuzz target from a fixed seed until its time budget or input cap is spent, and appends the
+/// count of inputs tried to artifacts/reports/fuzz.txt. Input i is made from seed + i, so a failing input
+/// is reproduced by its index alone.
+/// </summary>
+public static class FuzzBudget
+{
+    private static readonly Lock ReportLock = new();
+
+    public static int Run(string target, int seed, TimeSpan budget, int maxInputs, Action<Random, int> one)
+    {
+        var clock = Stopwatch.StartNew();
+        int count = 0;
+        while (count < maxInputs && clock.Elapsed < budget)
+        {
+            int index = count;
+            try
+            {
+                one(new Random(seed + index), index);
+            }
+            catch (Exception ex)
+            {
+                throw new InvalidOperationException($"{target}: input {index} (seed {seed + index}) failed: {ex.GetType().Name}: {ex.Message}", ex);
+            }
+            count++;
+        }
+        lock (ReportLock)
+            File.AppendAllText(RepoPaths.Report("fuzz.txt"), $"{target}: {count} inputs in {clock.Elapsed.TotalSeconds:F1} s (seed {seed})\n");
+        return count;
+    }
+
+    /// <summary>Random bytes of a random length up to <paramref name="maxLength"/>.</summary>
+    public static byte[] Bytes(Random random, int maxLength)
+    {
+        var bytes = new byte[random.Next(maxLength + 1)];
+        random.NextBytes(bytes);
+        return bytes;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Halden.Tests.Support;
+
+/// <summary>Places in the checkout that tests read: the root, the native build output, the artifacts folder.</summary>
+public static class RepoPaths
+{
+    private static readonly Lazy<string> RootPath = new(FindRoot);
+
+    public static string Root => RootPath.Value;
+
+    /// <summary>The folder cmake builds native/ into.</summary>
+    public static string NativeLibDir => Path.Combine(Root, "native", "build", "lib");
+
+    /// <summary>A folder under artifacts/ for reports a test run leaves behind.</summary>
+    public static string Report(string name)
+    {
+        string dir = Path.Combine(Root, "artifacts", "reports");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Halden.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no Halden.slnx above " + AppContext.BaseDirectory);
+    }
+}
