@@ -137,6 +137,17 @@ public class TextLabel : Graphic
         return new Vector2(a % 3 * 0.5f, 1f - a / 3 * 0.5f);
     }
 
+    /// <summary>
+    /// How far the pixel snapping of the alignment's reference point in <paramref name="rect"/> moves it; the
+    /// mesh is shifted by this so glyphs start on whole pixels.
+    /// </summary>
+    public Vector2 GetRoundingOffset(Rect rect)
+    {
+        Vector2 pivot = Vector2.Clamp(GetTextAnchorPivot(Alignment), Vector2.Zero, Vector2.One);
+        Vector2 reference = rect.Min + rect.Size * pivot;
+        return PixelAdjustPoint(reference) - reference;
+    }
+
     public override void OnActivated()
     {
         base.OnActivated();
@@ -164,9 +175,7 @@ public class TextLabel : Graphic
         {
             Rect rect = RectTransform.Rect;
             _generator.Populate(_text, GetGenerationSettings(rect.Size));
-            Vector2 pivot = Vector2.Clamp(GetTextAnchorPivot(Alignment), Vector2.Zero, Vector2.One);
-            Vector2 reference = rect.Min + rect.Size * pivot;
-            Vector2 rounding = PixelAdjustPoint(reference) - reference;
+            Vector2 rounding = GetRoundingOffset(rect);
             bool shift = rounding.LengthSquared() >= 1e-10f;
             float unit = 1f / PixelsPerUnit;
             ReadOnlySpan<UIVertex> vertices = _generator.VertexSpan;

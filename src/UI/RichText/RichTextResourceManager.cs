@@ -47,7 +47,10 @@ public sealed class RichTextResourceManager : LazySingleton<RichTextResourceMana
         return CreatePoolObject(type);
     }
 
-    /// <summary>Returns <paramref name="go"/> to the pool of its kind and deactivates it; it keeps its parent.</summary>
+    /// <summary>
+    /// Returns <paramref name="go"/> to the pool of its kind and deactivates it; it keeps its parent. An object
+    /// already in the pool is not added again, so it can never be handed out twice.
+    /// </summary>
     public void SetPoolObject(RichTextResourceType type, SceneObject go)
     {
         if (!typeGoDic.TryGetValue(type, out List<SceneObject>? pool))
@@ -55,7 +58,7 @@ public sealed class RichTextResourceManager : LazySingleton<RichTextResourceMana
             pool = [];
             typeGoDic[type] = pool;
         }
-        pool.Add(go);
+        if (!pool.Contains(go)) pool.Add(go);
         go.Activate(false);
     }
 

@@ -1,0 +1,6 @@
+namespace Halden.UI.RichText;
+
+public class RichTextStrikeoutTag : RichTextBarTag
+{
+    public override RichTextTagType tagType => RichTextTagType.Strikeout;
+}

@@ -1,0 +1,6 @@
+namespace Halden.UI.RichText;
+
+public class RichTextUnderlineTag : RichTextBarTag
+{
+    public override RichTextTagType tagType => RichTextTagType.Underline;
+}
