@@ -79,6 +79,9 @@ public abstract class RichTextTest : IDisposable
 
     protected static void Frame() => PlayerLoop.Step(0.016f);
 
+    /// <summary>Two frames: the first ends with the mesh fill, the second places the child images.</summary>
+    protected static void Settle() => PlayerLoop.Step(0.016f, 2);
+
     /// <summary>The screen point (origin top-left, y down) of a local point of <paramref name="graphic"/>'s rectangle.</summary>
     protected static Vector2 ScreenOf(Graphic graphic, Vector2 local)
     {
