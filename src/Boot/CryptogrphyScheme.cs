@@ -58,6 +58,13 @@ public sealed class CryptogrphyScheme
         return factory.Codec.Encode((byte[])bytes.Clone()) ?? bytes;
     }
 
+    /// <summary>Drops the descriptor read, so the next use reads the packaged resource again.</summary>
+    internal void Forget()
+    {
+        eigenvalue = 0;
+        eigenvalueSatus = false;
+    }
+
     private void LoadEigenvalue()
     {
         if (eigenvalueSatus) return;

@@ -22,6 +22,8 @@ public static class Md5RecordHelper
             StringExtend.ConvertToOriginalEvent += record.GetOriginalStr;
     }
 
+    internal static void Forget() => _Instance = null;
+
     private static Md5RecordAsset? Load()
     {
         try

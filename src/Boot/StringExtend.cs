@@ -40,5 +40,12 @@ public static class StringExtend
     /// <summary>The plain name for a digest name, or null when no reverse map is registered.</summary>
     public static string? ReverseMD5(this string md5) => AtomicHandlers.Read(ref s_convertToOriginal)?.Invoke(md5);
 
+    /// <summary>Drops every subscriber of both events.</summary>
+    internal static void Forget()
+    {
+        Volatile.Write(ref s_convertToMD5, null);
+        Volatile.Write(ref s_convertToOriginal, null);
+    }
+
     public static string RelativeAssetPath2FilePath(string assetPath) => assetPath;
 }

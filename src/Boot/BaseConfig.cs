@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Text.Json;
+using PalluxEngine.App;
+using PalluxEngine.Json;
+using PalluxEngine.Logging;
+using PalluxEngine.Web;
+
+namespace Halden.Boot;
+
+/// <summary>The channel configuration, data.json in the streaming assets; read once per process.</summary>
+[Serializable]
+public sealed class BaseConfig
+{
+    public int gameId;
+
+    public string? channel;
+
+    public string? gameWebCfgInterface;
+
+    public string? httpUrl;
+
+    public string? resUrlBlock;
+
+    public static BaseConfig? Instance { get; private set; }
+
+    /// <summary>Reads data.json into <see cref="Instance"/> unless it was read before; failures show their dialog and end normally.</summary>
+    public static IEnumerator LoadFromJson()
+    {
+        if (Instance is not null) yield break;
+        string url = AotGlobalTool.FortmatUrlByPlatform(AppInfo.StreamingAssetsPath + "/data.json");
+        using WebRequest request = WebRequest.Get(url).Send();
+        yield return request;
+        if (request.Result != WebRequestResult.Success)
+        {
+            DialogView.ShowErrorExit("dataJson读取失败(dll)！");
+            LogStream.Error(string.Format("com.trelwick.lum data.json读取失败 url:{0}, Result:{1}", url, request.Result));
+            yield break;
+        }
+        string text = request.Text ?? "";
+        LogStream.Log("com.trelwick.lum data.json访问成功 url:" + url + " config:" + text);
+        try
+        {
+            Instance = JsonRecord.FromJson<BaseConfig?>(text);
+        }
+        catch (JsonException e)
+        {
+            LogStream.Error(string.Format("com.trelwick.lum data.json解析失败 url:{0} config:{1} {2}", url, text, e));
+        }
+        if (Instance is null)
+        {
+            DialogView.ShowErrorExit("dataJson解析失败(dll)！");
+            LogStream.Error("com.trelwick.lum data.json解析失败 url:" + url + ", config:" + text + " ");
+        }
+    }
+
+    /// <summary>The web configuration URL; the values go in as they are.</summary>
+    public string GetWebReqUrl() =>
+        string.Format("{0}{1}?gameId={2}&channel={3}&clientDiff={4}", httpUrl, gameWebCfgInterface, gameId, channel, resUrlBlock);
+
+    internal static void Forget() => Instance = null;
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using PalluxEngine.Json;
+using PalluxEngine.Logging;
+using PalluxEngine.Tasks;
+using PalluxEngine.Web;
+
+namespace Halden.Boot;
+
+/// <summary>The web configuration: where the current hot-update files are. Read once per process, retried when unreachable.</summary>
+[Serializable]
+public sealed partial class WebConfig
+{
+    public string? dllUrl;
+
+    /// <summary>Failed requests since the last success.</summary>
+    public static int rReconnetCount;
+
+    /// <summary>The pause before a retry.</summary>
+    public static readonly WaitSeconds Reconnet = new(1f);
+
+    public static WebConfig? Instance { get; private set; }
+
+    /// <summary>Reads the web configuration unless it was read before, and sets the remote version and root.</summary>
+    public static IEnumerator ReadGm(string url)
+    {
+        if (Instance is not null) yield break;
+        using WebRequest request = WebRequest.Get(url).Send();
+        yield return request;
+        string text = request.Text ?? "";
+        WebConfigOuter? outer = null;
+        if (request.Result == WebRequestResult.Success)
+        {
+            try
+            {
+                outer = JsonRecord.FromJson<WebConfigOuter?>(text);
+            }
+            catch (JsonException)
+            {
+                // A reply that is no configuration at all: no version can be taken from it.
+                DialogView.ShowErrorExit("gm配置解析失败(dll)!");
+                throw new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + url + " gmJson:" + text);
+            }
+        }
+        if (outer?.code != "200")
+        {
+            GmConnetError(url, request.Result);
+            throw new BootException();
+        }
+        LogStream.Log("com.trelwick.lum gm访问成功 url:" + url + " config:" + text);
+        Instance = outer.data ?? new WebConfig();
+        Match version = TrailingVersion().Match(Instance.dllUrl ?? "");
+        if (version.Success)
+        {
+            VersionRecord.Instance.GmVersion = Version.Parse(version.Value);
+            VersionRecord.Instance.RemoteRoot = Instance.dllUrl;
+            rReconnetCount = 0;
+            yield break;
+        }
+        DialogView.ShowErrorExit("gm配置中未发现dllUrl，请联系技术人员(dll)！");
+        throw new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + url + " gmJson:" + text);
+    }
+
+    private static void GmConnetError(string url, WebRequestResult result) => LoadGame.Ins.StartTask(OnGmConnetError(url, result));
+
+    private static IEnumerator OnGmConnetError(string url, WebRequestResult result)
+    {
+        LogStream.Error(string.Format("com.trelwick.lum gm访问读取失败！url:{0} Result:{1}", url, result));
+        if (rReconnetCount < 10)
+        {
+            yield return Reconnet;
+            LoadGame.Ins.Init();
+            rReconnetCount++;
+        }
+        else
+        {
+            DialogView.ShowErrorExit("网络连接失败，请检查网络权限(dll)！");
+        }
+    }
+
+    internal static void Forget()
+    {
+        Instance = null;
+        rReconnetCount = 0;
+    }
+
+    [GeneratedRegex(@"\d+\.\d+\.\d+$")]
+    private static partial Regex TrailingVersion();
+}
