@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Billiard.SimplePhysics.Base;
+using Billiard.SimplePhysics.FixedPoint;
+using Halden.Game.Shots;
+
+namespace Halden.Game.Replay;
+
+/// <summary>A whole match as a JSON file: the players and every shot in order, from the rack.</summary>
+public sealed class MatchRecord
+{
+    private static readonly JsonSerializerOptions _json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        WriteIndented = false,
+    };
+
+    public int Version { get; set; } = 1;
+
+    public List<string> Players { get; set; } = [];
+
+    public List<ShotRecord> Shots { get; set; } = [];
+
+    /// <summary>The winner's index, when the match ended.</summary>
+    public int? Winner { get; set; }
+
+    public static MatchRecord Parse(string json)
+    {
+        MatchRecord? record;
+        try
+        {
+            record = JsonSerializer.Deserialize<MatchRecord>(json, _json);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException("not a match record: " + ex.Message, ex);
+        }
+
+        if (record is null || record.Version != 1) throw new InvalidDataException("not a match record of version 1");
+        foreach (ShotRecord shot in record.Shots)
+        {
+            if (shot.Impulse.Length != 2 || shot.Offset.Length != 2 || shot.CueBallAt is { Length: not 2 }
+                || shot.Ball is < 0 or > 15 || shot.Steps.Any(s => s.Length != 2 || s[1] < 0))
+                throw new InvalidDataException("a shot of the match record is malformed");
+        }
+
+        return record;
+    }
+
+    public static MatchRecord Load(string path) => Parse(File.ReadAllText(path));
+
+    public string ToJson() => JsonSerializer.Serialize(this, _json);
+
+    public void Save(string path) => File.WriteAllText(path, ToJson());
+
+    public static ShotRecord Begin(Shot shot) => new()
+    {
+        Ball = shot.Ball,
+        Impulse = [shot.Impulse.X.RawValue, shot.Impulse.Y.RawValue],
+        Offset = [shot.Offset.X.RawValue, shot.Offset.Y.RawValue],
+        CueBallAt = shot.CueBallAt is Point2D at ? [at.X.RawValue, at.Y.RawValue] : null,
+    };
+
+    public static Shot ShotOf(ShotRecord record) => new(
+        record.Ball,
+        Point(record.Impulse),
+        Point(record.Offset),
+        record.CueBallAt is long[] at ? Point(at) : null);
+
+    private static Point2D Point(long[] raw) => new(FixedNumber.FromRaw(raw[0]), FixedNumber.FromRaw(raw[1]));
+}

@@ -1,0 +1,10 @@
+namespace Halden.Game.Rules;
+
+public enum Foul
+{
+    None,
+    Scratch,
+    NoBallHit,
+    WrongBallFirst,
+    NoRailAfterContact,
+}

@@ -1,0 +1,9 @@
+using Halden.Game.Shots;
+
+namespace Halden.Game.Rules;
+
+/// <summary>Judges a shot. Pure: the same state and outcome give the same ruling, so the computer can ask it about shots it only simulates.</summary>
+public interface IMatchRules
+{
+    Ruling Judge(MatchState before, ShotOutcome outcome);
+}

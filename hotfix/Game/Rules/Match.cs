@@ -1,0 +1,72 @@
+using Billiard.SimplePhysics.FixedPoint;
+using Halden.Game.Replay;
+using Halden.Game.Shots;
+using Halden.Game.Table;
+
+namespace Halden.Game.Rules;
+
+/// <summary>
+/// A match on one table: strike, advance frame by frame, and at rest the rules judge the shot and it is
+/// recorded with the hash of the table. Knows nothing of drawing or input, so a headless match runs the same.
+/// </summary>
+public sealed class Match
+{
+    private readonly IMatchRules _rules;
+    private ShotRecord? _current;
+
+    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players)
+    {
+        _rules = rules;
+        Players = players;
+        Record.Players = [.. players.Select(p => p == PlayerKind.Human ? "human" : "cpu")];
+    }
+
+    public TableWorld Table { get; } = new();
+
+    public MatchState State { get; private set; } = new();
+
+    public IReadOnlyList<PlayerKind> Players { get; }
+
+    public MatchRecord Record { get; } = new();
+
+    public Ruling? LastRuling { get; private set; }
+
+    public bool Rolling => _current is not null;
+
+    public bool IsOver => State.Winner is not null;
+
+    public PlayerKind CurrentKind => Players[State.CurrentPlayer];
+
+    /// <summary>Raised at rest with the verdict on the shot.</summary>
+    public event Action<Ruling>? Judged;
+
+    /// <summary>Plays <paramref name="shot"/>; a cue ball spot is honoured only with ball in hand.</summary>
+    public void Strike(Shot shot)
+    {
+        if (Rolling || IsOver) throw new InvalidOperationException("no shot can be played now");
+        if (!State.BallInHand) shot = shot with { CueBallAt = null };
+        else if (shot.CueBallAt is null) throw new InvalidOperationException("the cue ball is in hand: the shot needs a spot");
+        else if (!Table.IsFreeSpot(shot.CueBallAt.Value)) throw new InvalidOperationException("the cue ball cannot be put there");
+        _current = MatchRecord.Begin(shot);
+        Table.Strike(shot);
+    }
+
+    /// <summary>One frame of the rolling balls; returns the ruling when they came to rest in it.</summary>
+    public Ruling? Advance(FixedNumber stepTime)
+    {
+        if (_current is null) return null;
+        Table.Advance(stepTime);
+        _current.AddStep(stepTime.RawValue);
+        if (Table.IsMoving) return null;
+
+        _current.Hash = Table.StateHash();
+        Record.Shots.Add(_current);
+        _current = null;
+        Ruling ruling = _rules.Judge(State, Table.Outcome);
+        State = ruling.After;
+        Record.Winner = State.Winner;
+        LastRuling = ruling;
+        Judged?.Invoke(ruling);
+        return ruling;
+    }
+}

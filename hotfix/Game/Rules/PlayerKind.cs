@@ -1,0 +1,7 @@
+namespace Halden.Game.Rules;
+
+public enum PlayerKind
+{
+    Human,
+    Computer,
+}
