@@ -1,5 +1,6 @@
 using PalluxEngine.App;
 using PalluxEngine.Input;
+using PalluxEngine.Java;
 using PalluxEngine.Logging;
 using PalluxEngine.Resources;
 using PalluxEngine.Scene;
@@ -18,4 +19,5 @@ internal sealed class EngineState
     public readonly AppState App = new();
     public readonly ResourceStore Resources = new();
     public readonly UIState UI = new();
+    public readonly JavaState Java = new();
 }
