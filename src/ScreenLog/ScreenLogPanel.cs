@@ -23,6 +23,7 @@ public sealed class ScreenLogPanel : SceneComponent
 {
     public const int MaxItemCount = 25;
     private const int Capacity = 250;
+    private const float PositionAllowance = 1e-3f;
 
     public RectTransform? _itemGrid;
     public InputField? _logInput;
@@ -173,7 +174,9 @@ public sealed class ScreenLogPanel : SceneComponent
             if (grid.Children.Count < count)
             {
                 float scroll = _ScrollRect?.VerticalNormalizedPosition ?? 1f;
-                offset = (int)((1f - scroll) * (count - MaxItemCount));
+                // The scroll view's float arithmetic leaves the bottom a hair above 0; without the allowance the
+                // truncation would hide the newest entry there.
+                offset = (int)((1f - scroll) * (count - MaxItemCount) + PositionAllowance);
             }
 
             int rows = Math.Min(count, MaxItemCount);
