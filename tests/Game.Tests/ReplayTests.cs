@@ -1,0 +1,58 @@
+using Halden.Game.Ai;
+using Halden.Game.Replay;
+using Halden.Game.Rules;
+
+namespace Halden.Game.Tests;
+
+public class ReplayTests
+{
+    private static MatchRecord PlayedMatch()
+    {
+        var rules = new EightBallRules();
+        var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
+        AutoPlay.PlayOut(match, new ComputerPlayer(rules));
+        return match.Record;
+    }
+
+    [Fact]
+    public void A_recorded_match_replays_to_equal_hashes_through_its_file()
+    {
+        MatchRecord played = PlayedMatch();
+        string path = Path.Combine(Path.GetTempPath(), $"match-{Guid.NewGuid():N}.json");
+        try
+        {
+            played.Save(path);
+            ReplayResult result = MatchReplayer.Replay(MatchRecord.Load(path));
+
+            Assert.True(result.AllMatch, $"shot {result.FirstMismatch} differs");
+            Assert.Equal(played.Shots.Count, result.ShotsReplayed);
+            Assert.NotNull(played.Winner);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_changed_step_time_is_reported_at_its_shot()
+    {
+        MatchRecord record = MatchRecord.Parse(PlayedMatch().ToJson());
+        int changed = record.Shots.Count / 2;
+        record.Shots[changed].Steps[0][0] += 1 << 20;
+
+        ReplayResult result = MatchReplayer.Replay(record);
+
+        Assert.Equal(changed, result.FirstMismatch);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"version\":2,\"shots\":[]}")]
+    [InlineData("{\"version\":1,\"shots\":[{\"ball\":0,\"impulse\":[1],\"offset\":[0,0],\"steps\":[]}]}")]
+    [InlineData("{\"version\":1,\"shots\":[{\"ball\":16,\"impulse\":[1,0],\"offset\":[0,0],\"steps\":[]}]}")]
+    public void Malformed_records_are_refused(string json)
+    {
+        Assert.Throws<InvalidDataException>(() => MatchRecord.Parse(json));
+    }
+}
