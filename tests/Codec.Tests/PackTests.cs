@@ -47,13 +47,13 @@ public sealed class PackTests : IDisposable
     [Theory]
     [InlineData("4", "编解码器特征值异常 id : 4 编解码器不存在")]
     [InlineData("65539", "编解码器特征值异常 id : 0 编解码器不存在")]
-    public void AnUnknownCodecIdFailsWithTheFactoryMessage(string descriptor, string message)
+    public void AnUnknownCodecIdIsASettingsErrorWithTheFactoryMessage(string descriptor, string message)
     {
         File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);
 
         var (code, _, error) = Pack("decode", "--descriptor", descriptor, PathOf("in.bin"), PathOf("out.bin"));
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains(message, error);
         Assert.False(File.Exists(PathOf("out.bin")));
     }
@@ -88,6 +88,76 @@ public sealed class PackTests : IDisposable
         Assert.Contains("wrong key", error);
         Assert.Equal(0, Pack("decode", "--descriptor", "66051", "--settings", PathOf("keys.json"), PathOf("enc.bin"), PathOf("out.bin")).Code);
         Assert.Equal(content, File.ReadAllBytes(PathOf("out.bin")));
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("3", 1)]
+    [InlineData("66051", 1)]
+    [InlineData("513", 1)]
+    [InlineData("2", 0)]
+    [InlineData("0", 0)]
+    public void AnEmptyInputDecodesOnlyThroughChainsThatCanStoreNothing(string descriptor, int expected)
+    {
+        File.WriteAllBytes(PathOf("in.bin"), []);
+
+        var (code, _, error) = Pack("decode", "--descriptor", descriptor, PathOf("in.bin"), PathOf("out.bin"));
+
+        Assert.Equal(expected, code);
+        Assert.Equal(expected == 0, File.Exists(PathOf("out.bin")));
+        if (expected != 0) Assert.Contains("the file is empty", error);
+    }
+
+    [Fact]
+    public void BytesAfterTheGzipMemberAreRefusedEvenWhenTheyEndInTheSize()
+    {
+        byte[] content = TestData.Compressible(3000);
+        File.WriteAllBytes(PathOf("in.bin"), content);
+        Assert.Equal(0, Pack("encode", "--descriptor", "1", PathOf("in.bin"), PathOf("enc.bin")).Code);
+        byte[] member = File.ReadAllBytes(PathOf("enc.bin"));
+
+        foreach (byte[] tail in new[] { member[^4..], member[^8..], [0, .. member[^4..]], [0x1f, 0x8b, .. member[^4..]] })
+        {
+            File.WriteAllBytes(PathOf("bad.bin"), [.. member, .. tail]);
+            var (code, _, error) = Pack("decode", "--descriptor", "1", PathOf("bad.bin"), PathOf("out.bin"));
+            Assert.Equal(1, code);
+            Assert.Contains("gzip data is damaged or truncated", error);
+        }
+        Assert.Equal(0, Pack("decode", "--descriptor", "1", PathOf("enc.bin"), PathOf("out.bin")).Code);
+        Assert.Equal(content, File.ReadAllBytes(PathOf("out.bin")));
+    }
+
+    [Theory]
+    [InlineData("IN", "/", "is a folder; name the file to write")]
+    [InlineData("/", "OUT", "is a folder; name a file")]
+    [InlineData("IN", "FOLDER", "is a folder; name the file to write")]
+    [InlineData("IN", "FOLDER/", "is a folder; name the file to write")]
+    public void AFolderWhereAFileBelongsIsAUsageError(string input, string output, string message)
+    {
+        File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);
+        string Resolve(string arg) => arg switch { "IN" => PathOf("in.bin"), "OUT" => PathOf("out.bin"), "FOLDER" => _folder, "FOLDER/" => _folder + "/", _ => arg };
+
+        var (code, _, error) = Pack("decode", "--descriptor", "2", Resolve(input), Resolve(output));
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("Value cannot be null", error);
+    }
+
+    [Theory]
+    [InlineData("{\"xorKey\": 300}", "xorKey must lie in 0-255")]
+    [InlineData("[1]", "is not valid")]
+    [InlineData("null", "holds no settings")]
+    public void AnUnusableSettingsFileIsASettingsError(string json, string message)
+    {
+        File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);
+        File.WriteAllText(PathOf("keys.json"), json);
+
+        var (code, _, error) = Pack("encode", "--descriptor", "2", "--settings", PathOf("keys.json"), PathOf("in.bin"), PathOf("out.bin"));
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.False(File.Exists(PathOf("out.bin")));
     }
 
     [Fact]
