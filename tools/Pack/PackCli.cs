@@ -1,4 +1,3 @@
-using System.Text.Json;
 using FileCodec.CodecFilter;
 
 namespace Halden.Tools.Pack;
@@ -22,14 +21,22 @@ public static class PackCli
           pack md5 FILE
           pack md5 --text TEXT
               print the MD5 digest as 32 lowercase hex digits
+          pack release --assemblies A.dll[,B.dll...] [--metadata M.dll[,...]] --version X.Y.Z
+                       --data-json FILE --out DIR [--platform android|ios|windows|linux] [--signing-key FILE]
+                       [--release-settings FILE] [--descriptor N] [--codec-settings FILE] [--product NAME]
+              write DIR/streaming (data.json, the packaged root with its Version), DIR/remote/X.Y.Z,
+              DIR/resources (the packaged resources the application ships) and DIR/release.json
 
           --settings FILE  codec keys as JSON (xorKey, aesKeySentence, aesIvSentence);
                            members left out keep the built-in keys
           --product NAME   product name that completes the AES texts (default Halden, the game's)
+          --signing-key FILE      P-256 private key (PEM) that signs config.json; default the checkout's
+                                  development key made by the build
+          --release-settings FILE descriptor and digest settings (default: the game's release settings)
+          --descriptor N          overrides the settings' descriptor
         OUT is written through a temporary file and replaced only when the whole output is ready.
+        Exit codes: 0 done, 1 failed (damaged input, wrong key, I/O), 2 bad usage or settings.
         """;
-
-    private static readonly JsonSerializerOptions s_settingsJson = new() { IncludeFields = true };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -42,6 +49,7 @@ public static class PackCli
                 "encode" => Transcode(args, encode: true, stderr),
                 "decode" => Transcode(args, encode: false, stderr),
                 "md5" => Md5(args, stdout, stderr),
+                "release" => Release(args, stdout),
                 "help" or "--help" or "-h" => PrintUsage(stdout),
                 _ => UsageError(stderr, $"unknown subcommand '{args[0]}'"),
             };
@@ -49,6 +57,12 @@ public static class PackCli
         catch (UsageException e)
         {
             return UsageError(stderr, e.Message);
+        }
+        catch (ArgumentException e)
+        {
+            // Options and settings that the libraries refuse: a descriptor naming no codec, keys out of range.
+            stderr.WriteLine($"pack: {e.Message}");
+            return BadUsage;
         }
         catch (Exception e)
         {
@@ -77,14 +91,14 @@ public static class PackCli
         }
         if (descriptorText is null) throw new UsageException("--descriptor is required");
         if (positional.Count != 2) throw new UsageException("expected IN and OUT");
-        if (!ulong.TryParse(descriptorText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong descriptor))
-            throw new UsageException($"descriptor '{descriptorText}' is not an unsigned 64-bit decimal number");
+        ulong descriptor = ParseDescriptor(descriptorText);
         string input = positional[0], output = positional[1];
+        if (Directory.Exists(input)) throw new UsageException($"IN {input} is a folder; name a file");
+        if (Directory.Exists(output) || Path.EndsInDirectorySeparator(output))
+            throw new UsageException($"OUT {output} is a folder; name the file to write");
 
         var failures = new List<string>();
-        CodecSettings settings = LoadSettings(settingsPath).ToSettings(
-            () => productName ?? DefaultProductName,
-            logError: message => failures.Add(message));
+        CodecSettings settings = CodecSettingsFile.Load(settingsPath, productName ?? DefaultProductName, failures.Add);
 
         CodecFactory.InitCodecDic();
         var factory = new CodecFactory();
@@ -96,6 +110,12 @@ public static class PackCli
         }
 
         byte[] bytes = File.ReadAllBytes(input);
+        // Gzip and AES never produce zero bytes, so an empty input is a truncated file, not an empty one.
+        if (!encode && bytes.Length == 0 && ChainHas(descriptor, CodecEnum.CodecGzip, CodecEnum.CodecAes))
+        {
+            stderr.WriteLine($"pack: cannot decode {input}: the file is empty");
+            return Failed;
+        }
         byte[]? result;
         try
         {
@@ -134,19 +154,82 @@ public static class PackCli
         return UsageError(stderr, "md5 takes FILE or --text TEXT");
     }
 
-    private static CodecSettingsRecord LoadSettings(string? path)
+    private static bool ChainHas(ulong descriptor, params ReadOnlySpan<CodecEnum> ids)
     {
-        if (path is null) return new CodecSettingsRecord();
-        try
+        for (; descriptor != 0; descriptor >>= 8)
         {
-            return JsonSerializer.Deserialize<CodecSettingsRecord>(File.ReadAllText(path), s_settingsJson)
-                ?? throw new UsageException($"settings file {path} holds no settings");
+            if (ids.Contains((CodecEnum)(descriptor & 0xff))) return true;
         }
-        catch (JsonException e)
-        {
-            throw new UsageException($"settings file {path} is not valid: {e.Message}");
-        }
+        return false;
     }
+
+    private static int Release(string[] args, TextWriter stdout)
+    {
+        string? assemblies = null, metadata = null, version = null, dataJson = null, outDir = null, platform = null;
+        string? signingKey = null, settingsPath = null, descriptorText = null, codecSettings = null, productName = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--assemblies": assemblies = OptionValue(args, ref i); break;
+                case "--metadata": metadata = OptionValue(args, ref i); break;
+                case "--version": version = OptionValue(args, ref i); break;
+                case "--data-json": dataJson = OptionValue(args, ref i); break;
+                case "--out": outDir = OptionValue(args, ref i); break;
+                case "--platform": platform = OptionValue(args, ref i); break;
+                case "--signing-key": signingKey = OptionValue(args, ref i); break;
+                case "--release-settings": settingsPath = OptionValue(args, ref i); break;
+                case "--descriptor": descriptorText = OptionValue(args, ref i); break;
+                case "--codec-settings": codecSettings = OptionValue(args, ref i); break;
+                case "--product": productName = OptionValue(args, ref i); break;
+                default: throw new UsageException($"unknown option or argument '{args[i]}'");
+            }
+        }
+        if (assemblies is null) throw new UsageException("--assemblies is required");
+        if (version is null) throw new UsageException("--version is required");
+        if (dataJson is null) throw new UsageException("--data-json is required");
+        if (outDir is null) throw new UsageException("--out is required");
+
+        ReleaseSettings settings = settingsPath is null ? ReleaseSettings.Default : ReleaseSettings.Parse(ReadSettingsText(settingsPath), settingsPath);
+        if (descriptorText is not null) settings = settings with { Descriptor = ParseDescriptor(descriptorText) };
+        ReleaseManifest manifest = ReleasePacker.Pack(new ReleaseOptions
+        {
+            Assemblies = SplitList(assemblies),
+            Metadata = metadata is null ? [] : SplitList(metadata),
+            Version = version,
+            DataJson = dataJson,
+            OutDir = outDir,
+            Platform = platform ?? "linux",
+            SigningKey = signingKey,
+            Settings = settings,
+            CodecSettings = codecSettings,
+            ProductName = productName ?? DefaultProductName,
+        });
+        stdout.WriteLine($"descriptor {manifest.Descriptor}{(manifest.Descriptor == 0 ? " (plain files, plain names)" : " (digested names)")}");
+        stdout.WriteLine($"packaged root {manifest.PackagedRoot}");
+        stdout.WriteLine($"remote root {manifest.RemoteRoot}");
+        foreach (ReleaseFile file in manifest.Files)
+            stdout.WriteLine($"  {file.PlainName} -> {file.StoredName} {file.Md5}");
+        return Ok;
+    }
+
+    private static string[] SplitList(string list)
+    {
+        string[] items = list.Split(',', StringSplitOptions.TrimEntries);
+        if (Array.Exists(items, item => item.Length == 0)) throw new UsageException($"empty name in the list '{list}'");
+        return items;
+    }
+
+    private static string ReadSettingsText(string path)
+    {
+        if (Directory.Exists(path) || !File.Exists(path)) throw new UsageException($"release settings {path} is not a file");
+        return File.ReadAllText(path);
+    }
+
+    private static ulong ParseDescriptor(string text) =>
+        ulong.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong descriptor)
+            ? descriptor
+            : throw new UsageException($"descriptor '{text}' is not an unsigned 64-bit decimal number");
 
     /// <summary>Either the whole new content is at <paramref name="path"/> afterwards, or what was there before.</summary>
     private static void WriteReplacing(string path, byte[] content)

@@ -1,0 +1,9 @@
+namespace Halden.Tools.Pack;
+
+public enum ReleaseFileKind
+{
+    Config,
+    Signature,
+    Metadata,
+    Assembly,
+}
