@@ -138,6 +138,7 @@ public sealed class DialogViewTests : IDisposable
         Press(canvas, "btnOK");
         Assert.Equal("包内版本读取失败(dll)！", Content(canvas).Text);
         Press(canvas, "btnOK");
+        IOSSDK.com_trelwick_aot_SdkQuitGame();
         Assert.False(DialogView.IsShowing);
         Assert.False(AppInfo.IsQuitRequested);
     }
