@@ -81,6 +81,7 @@ public static class ScreenLogBuilder
         Toggle toggle = UIControls.CreateToggle(caption, name: name, parent: parent, fontSize: layout.FontSize);
         Place(RectOf(toggle), box);
         toggle.Owner.FindChild("Label")!.Get<TextLabel>()!.Color = layout.TextColor;
+        toggle.Checkmark!.Color = layout.CheckColor;
         toggle.SetIsOnWithoutNotify(true);
         return toggle;
     }

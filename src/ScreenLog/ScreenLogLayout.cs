@@ -26,5 +26,6 @@ public sealed record ScreenLogLayout
     public Color RowColor { get; init; } = new(0.16f, 0.17f, 0.2f, 0.95f);
     public Color TextColor { get; init; } = new(0.9f, 0.92f, 0.95f, 1f);
     public Color DetailsColor { get; init; } = new(0.1f, 0.12f, 0.16f, 0.98f);
+    public Color CheckColor { get; init; } = new(0.3f, 0.78f, 0.42f, 1f);
     public Color TipsColor { get; init; } = new(0f, 0f, 0f, 0.8f);
 }
