@@ -98,13 +98,13 @@ public class RichText : TextLabel, IPointerClickHandler
         int fontSize = FontSize;
         imageInfoList.Clear();
         _placeholderAt.Clear();
-        _layout.Clear().Append(richText);
+        _layout.Clear();
 
-        // Icons are taken from the markup itself, each scan starting after the previous replacement, so a tag
-        // that only becomes an icon tag once inner tags are stripped stays plain text instead of being found again.
-        int scanFrom = 0;
-        string text = richText;
-        for (Match m = imageTagRegex.Match(text, scanFrom); m.Success; m = imageTagRegex.Match(text, scanFrom))
+        // Icons are taken from the markup itself, left to right in one pass, so a tag that only becomes an icon
+        // tag once inner tags are stripped stays plain text instead of being found again and again.
+        int tagFree = 0;
+        int copied = 0;
+        for (Match m = imageTagRegex.Match(richText); m.Success; m = m.NextMatch())
         {
             var info = new RichTextImageInfo { name = m.Groups[1].Value };
             string attributes = m.Groups[2].Value;
@@ -112,15 +112,19 @@ public class RichText : TextLabel, IPointerClickHandler
                 for (Match pair = imageParaRegex.Match(attributes); pair.Success; pair = pair.NextMatch())
                     info.SetValue(pair.Groups[1].Value, pair.Groups[2].Value);
             info.size = new Vector2(fontSize * 0.5f * info.widthScale, fontSize * 0.5f * info.heightScale);
-            info.startVertex = 4 * TagFreeLength(text, m.Index);
+            tagFree += TagFreeLength(richText, copied, m.Index);
+            info.startVertex = 4 * tagFree;
             int count = PlaceholderCount(info.size.X, unit * spaceWidth);
             info.vertexLength = 4 * count;
             imageInfoList.Add(info);
-            _placeholderAt.Add(m.Index);
-            _layout.Remove(m.Index, m.Length).Insert(m.Index, replaceStr, count);
-            text = _layout.ToString();
-            scanFrom = m.Index + count;
+            _layout.Append(richText, copied, m.Index - copied);
+            _placeholderAt.Add(_layout.Length);
+            _layout.Insert(_layout.Length, replaceStr, count);
+            tagFree += count;
+            copied = m.Index + m.Length;
         }
+        _layout.Append(richText, copied, richText.Length - copied);
+        string text = _layout.ToString();
 
         TextGenerator generator = TextGenerator;
         generator.Populate(text, settings);
@@ -233,11 +237,11 @@ public class RichText : TextLabel, IPointerClickHandler
         return n >= MaxPlaceholders ? MaxPlaceholders : (int)n;
     }
 
-    /// <summary>Length of the markup before <paramref name="end"/> once every tag but opening icon tags is removed.</summary>
-    private static int TagFreeLength(string text, int end)
+    /// <summary>Length of the markup from <paramref name="from"/> to <paramref name="to"/> once every tag but opening icon tags is removed.</summary>
+    private static int TagFreeLength(string text, int from, int to)
     {
-        int length = end;
-        for (Match m = imageDeleteRegex.Match(text, 0, end); m.Success; m = m.NextMatch()) length -= m.Length;
+        int length = to - from;
+        for (Match m = imageDeleteRegex.Match(text, from, to - from); m.Success; m = m.NextMatch()) length -= m.Length;
         return length;
     }
 
