@@ -1,0 +1,357 @@
+using Halden.Boot;
+using Halden.Tools.CdnServer;
+using PalluxEngine.App;
+using PalluxEngine.Logging;
+using PalluxEngine.Scene;
+using PalluxEngine.Timing;
+
+namespace Boot.Tests;
+
+/// <summary>Cold starts end to end: packaged and remote releases, a loopback server, frames driven by hand.</summary>
+public sealed class BootRoadTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("boot-road-").FullName;
+    private BootRun? _run;
+
+    private BootRun Run => _run ?? throw new InvalidOperationException("no run yet");
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        if (_run is not null) await _run.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private async Task<BootRun> Create(string packVersion = "1.2.7", string? remoteVersion = null, string platform = "linux")
+    {
+        _run = await BootRun.CreateAsync(_folder, packVersion, remoteVersion, platform);
+        return _run;
+    }
+
+    [Fact]
+    public async Task FreshInstallUnpacksThenLoadsTheSample()
+    {
+        BootRun run = await Create();
+
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Equal("1.2.7", run.StoredVersion);
+        string[] road = [.. run.Lines.Where(l => l.StartsWith("com.trelwick.lum Version", StringComparison.Ordinal) || l.StartsWith("Sample", StringComparison.Ordinal))];
+        Assert.Equal([
+            BootRun.RoadLine("VersionResult2Unzip", "1.2.7", "1.2.7", "0.0.0"),
+            "com.trelwick.lum VersionRecord RWVersion refresh to 1.2.7",
+            BootRun.RoadLine("VersionResult2None", "1.2.7", "1.2.7", "1.2.7"),
+            "Sample Prepare",
+            "Sample DoInit",
+        ], road);
+        Assert.Contains("com.trelwick.lum StartGame", run.Lines);
+        Assert.NotNull(World.FindObject("SampleLabel"));
+        Assert.NotNull(World.FindObject(" ---- [[[ LoadGame ]]] ----"));
+        // Every packaged file is now staged, as stored.
+        foreach (var file in run.Packaged.Files)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(run.Packaged.PackagedRoot, run.Packaged.StagingFolder, file.StoredName)),
+                File.ReadAllBytes(Path.Combine(run.StagedFolder, file.StoredName)));
+        Assert.Empty(Directory.GetFiles(run.WritableRoot, "*_tmp", SearchOption.AllDirectories));
+        Assert.Empty(run.Dialogs);
+        // Progress: staging then loading, each ending with every file done.
+        int files = run.Packaged.Files.Count - 1;
+        Assert.Contains(run.Progress, p => p is { Phase: "Staging" } && p.FilesDone == files && p.FilesTotal == files && p.BytesDone == p.BytesTotal);
+        Assert.Contains(run.Progress, p => p is { Phase: "Loading" } && p.FilesDone == files && p.BytesDone == p.BytesTotal && p.BytesTotal > 0);
+        Assert.Equal("Started", run.Progress[^1].Phase);
+    }
+
+    [Fact]
+    public async Task EqualVersionsLoadWhatIsStagedAtOnce()
+    {
+        BootRun run = await Create();
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Contains(BootRun.RoadLine("VersionResult2None", "1.2.7", "1.2.7", "1.2.7"), run.Lines);
+        Assert.DoesNotContain(run.Lines, l => l.Contains("VersionResult2Unzip") || l.Contains("RWVersion refresh"));
+        Assert.Equal(VersionStatus.NONE, VersionRecord.Instance.VersionStatus);
+    }
+
+    [Fact]
+    public async Task BuildDifferenceLoadsAndTheLoadedCodeRaisesTheStoredBuild()
+    {
+        BootRun run = await Create(remoteVersion: "1.2.9");
+
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Equal(VersionStatus.UPDATE_HOT_ASSET, VersionRecord.Instance.VersionStatus);
+        Assert.Contains(BootRun.RoadLine("VersionResult2UpdateHot", "1.2.9", "1.2.7", "1.2.7"), run.Lines);
+        Assert.Equal("1.2.7", run.StoredVersion);
+
+        LoadGame.Ins.VersionResult2UpdateHot();
+
+        Assert.Contains("com.trelwick.lum VersionResult2UpdateHot Complete gmVersion:1.2.9 packVersion:1.2.7 rwVersion:1.2.7", run.Lines);
+        Assert.Equal("1.2.9", run.StoredVersion);
+    }
+
+    [Fact]
+    public async Task MinorDifferenceDownloadsStoresTheRemoteMinorAndLoads()
+    {
+        BootRun run = await Create(remoteVersion: "1.3.9");
+
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Equal("1.3.7", run.StoredVersion);
+        string[] roads = [.. run.Lines.Where(l => l.Contains(" gmVersion:1.3.9 packVersion:", StringComparison.Ordinal))];
+        Assert.Equal([
+            BootRun.RoadLine("VersionResult2Unzip", "1.3.9", "1.2.7", "0.0.0"),
+            BootRun.RoadLine("VersionResult2UpdateAot", "1.3.9", "1.2.7", "1.2.7"),
+            BootRun.RoadLine("VersionResult2UpdateHot", "1.3.9", "1.2.7", "1.3.7"),
+        ], roads);
+        // The staged configuration is the remote one now.
+        string config = Path.Combine(run.StagedFolder, run.Packaged.ConfigFileName);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_folder, "cdn", "1.3.9", run.Packaged.StagingFolder, run.Packaged.ConfigFileName)),
+            File.ReadAllBytes(config));
+    }
+
+    [Theory]
+    [InlineData(CdnFault.Refuse, "ConnectionError")]
+    [InlineData(CdnFault.Status500, "ProtocolError")]
+    [InlineData(CdnFault.Code500, "Success")]
+    public async Task AnUnavailableServiceIsAskedElevenTimesOneSecondApartThenTheNetworkDialog(CdnFault fault, string outcome)
+    {
+        BootRun run = await Create();
+        run.Host.Fault = fault;
+
+        run.Start();
+        run.RunUntil(() => DialogView.IsShowing);
+
+        var failures = run.Entries.Where(e => e.Type == LogType.Error && e.Message.StartsWith("com.trelwick.lum gm访问读取失败！url:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(11, failures.Length);
+        Assert.All(failures, f => Assert.EndsWith(" Result:" + outcome, f.Message));
+        for (int i = 1; i < failures.Length; i++) Assert.True(failures[i].Time - failures[i - 1].Time >= 1f - 1e-4f);
+        Assert.Equal(["网络连接失败，请检查网络权限(dll)！"], run.Dialogs);
+        Assert.Equal(10, WebConfig.rReconnetCount);
+        Assert.False(run.Loaded);
+    }
+
+    [Fact]
+    public async Task AServiceThatComesBackWithinTheRetriesBootsAndResetsTheCount()
+    {
+        BootRun run = await Create();
+        run.Host.Fault = CdnFault.Refuse;
+        run.Start();
+        run.RunUntil(() => WebConfig.rReconnetCount == 3);
+
+        run.Host.Fault = CdnFault.None;
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Equal(0, WebConfig.rReconnetCount);
+        Assert.Empty(run.Dialogs);
+    }
+
+    public static TheoryData<string?, string> BadDataJson => new()
+    {
+        { null, "dataJson读取失败(dll)！" },
+        { "{ not json", "dataJson解析失败(dll)！" },
+        { "null", "dataJson解析失败(dll)！" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDataJson))]
+    public async Task AnUnreadableDataJsonStopsTheBootBehindItsDialog(string? content, string dialog)
+    {
+        BootRun run = await Create();
+        string dataJson = Path.Combine(run.Packaged.StreamingAssets, "data.json");
+        if (content is null) File.Delete(dataJson);
+        else File.WriteAllText(dataJson, content);
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal([dialog], run.Dialogs);
+        Assert.False(run.Loaded);
+        Assert.Equal(0, run.Host.RequestCount);
+    }
+
+    [Fact]
+    public async Task AMissingPackagedVersionShowsItsDialogAndStagesNothing()
+    {
+        BootRun run = await Create();
+        File.Delete(Path.Combine(run.Packaged.PackagedRoot, "Version"));
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal(["包内版本读取失败(dll)！"], run.Dialogs);
+        Assert.Contains(run.Entries, e => e.Type == LogType.Error
+            && e.Message.StartsWith("com.trelwick.lum VersionRecord.LoadPackResVersion error，then use a default value！url:file://", StringComparison.Ordinal));
+        Assert.False(run.Loaded);
+        Assert.False(Directory.Exists(run.StagedFolder));
+    }
+
+    [Fact]
+    public async Task AMissingFileStopsTheRoadWithCodeSixAndTheNextStartRepeatsIt()
+    {
+        BootRun run = await Create();
+        string dll = run.PackagedFile("Sample.dll");
+        byte[] kept = File.ReadAllBytes(dll);
+        File.Delete(dll);
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal(["文件读取失败，请检查网络或者重启游戏(dll)"], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum WriteDll 读取失败！url:" + run.Packaged.PackagedRoot, StringComparison.Ordinal));
+        Assert.Null(run.StoredVersion);
+        Assert.False(run.Loaded);
+
+        File.WriteAllBytes(dll, kept);
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+        Assert.Equal("1.2.7", run.StoredVersion);
+    }
+
+    [Theory]
+    [InlineData("../escaped.dll")]
+    [InlineData("/tmp/escaped.dll")]
+    [InlineData("sub/escaped.dll")]
+    [InlineData("..")]
+    public async Task AHostileNameIsRefusedBeforeAnythingIsWritten(string hostile)
+    {
+        BootRun run = await Create();
+        run.Prepare();
+        RewriteConfig(run, json => json.Replace(run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName, hostile));
+
+        HotMain.main();
+        run.RunToEnd();
+
+        Assert.Equal(["文件读取失败，请检查网络或者重启游戏(dll)"], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.EndsWith("com.trelwick.lum WriteConfig hotFixName refused:" + hostile, StringComparison.Ordinal));
+        Assert.False(Directory.Exists(run.StagedFolder));
+        Assert.False(run.Loaded);
+    }
+
+    [Fact]
+    public async Task ATamperedAssemblyIsRefusedWithCodeSevenAndNothingLoads()
+    {
+        BootRun run = await Create();
+        string dll = run.PackagedFile("Sample.dll");
+        byte[] bytes = File.ReadAllBytes(dll);
+        bytes[bytes.Length / 2] ^= 0x40;
+        File.WriteAllBytes(dll, bytes);
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum WriteDll md5 mismatch url:", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(run.StagedFolder, run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName)));
+        Assert.Null(run.StoredVersion);
+        Assert.False(run.Loaded);
+    }
+
+    [Fact]
+    public async Task AnAssemblyFlippedOnTheWayFromTheServerIsRefused()
+    {
+        BootRun run = await Create(remoteVersion: "1.3.9");
+        run.Host.Fault = CdnFault.None;
+        run.Start();
+        run.RunUntil(() => run.Lines.Any(l => l.Contains("VersionResult2UpdateAot")));
+        run.Host.Fault = CdnFault.FlipByte;
+
+        run.RunToEnd();
+
+        Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.Equal("1.2.7", run.StoredVersion);
+        Assert.False(run.Loaded);
+    }
+
+    public static TheoryData<string> ConfigTampering => ["flip", "unsigned", "foreign"];
+
+    [Theory]
+    [MemberData(nameof(ConfigTampering))]
+    public async Task AConfigWithoutAValidSignatureIsRefusedWithCodeSeven(string how)
+    {
+        BootRun run = await Create();
+        string config = run.PackagedConfig;
+        string signature = config + Halden.Boot.Signing.ConfigSignature.Extension;
+        switch (how)
+        {
+            case "flip":
+                byte[] bytes = File.ReadAllBytes(config);
+                bytes[^1] ^= 1;
+                File.WriteAllBytes(config, bytes);
+                break;
+            case "unsigned":
+                File.Delete(signature);
+                break;
+            default:
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                    File.WriteAllBytes(signature, Halden.Boot.Signing.ConfigSignature.Sign(File.ReadAllBytes(config), other));
+                break;
+        }
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.False(Directory.Exists(run.StagedFolder));
+        Assert.False(run.Loaded);
+    }
+
+    [Fact]
+    public async Task AStagedFileDamagedOnDiskIsRefusedAtLoad()
+    {
+        BootRun run = await Create();
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+        string staged = Path.Combine(run.StagedFolder, run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName);
+        File.WriteAllBytes(staged, [1, 2, 3]);
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum LoadDll md5 mismatch url:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AndroidReadsTheStreamingAssetsFromThePackageAndStagesIntoPersistentData()
+    {
+        BootRun run = await Create(platform: "android");
+        run.PackAsApk();
+        Directory.Delete(run.Packaged.StreamingAssets, recursive: true);
+
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Equal("1.2.7", File.ReadAllText(Path.Combine(run.PersistentData, "HybridCLR", "Version")));
+        Assert.Contains(run.Lines, l => l.StartsWith("com.trelwick.lum data.json访问成功 url:jar:file://", StringComparison.Ordinal) && l.Contains(".apk!/assets/data.json"));
+        Assert.Contains(run.Lines, l => l.StartsWith("com.trelwick.lum LoadDll:" + run.PersistentData + "/HybridCLR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task IosReadsItsOwnPlatformFolderAndStagesIntoPersistentData()
+    {
+        BootRun run = await Create(platform: "ios");
+
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+
+        Assert.EndsWith("/IOS/HybridCLR", run.Packaged.PackagedRoot.Replace('\\', '/'));
+        Assert.Equal("1.2.7", File.ReadAllText(Path.Combine(run.PersistentData, "HybridCLR", "Version")));
+        Assert.Contains("com.trelwick.lum HotMain.main rootPath：" + run.PersistentData + "/HybridCLR", run.Lines);
+    }
+
+    private static void RewriteConfig(BootRun run, Func<string, string> change)
+    {
+        string path = run.PackagedConfig;
+        string json = System.Text.Encoding.UTF8.GetString(CryptogrphyScheme.Instance.Decrypt(File.ReadAllBytes(path))!);
+        byte[] stored = CryptogrphyScheme.Instance.Encrypt(System.Text.Encoding.UTF8.GetBytes(change(json)))!;
+        File.WriteAllBytes(path, stored);
+        File.WriteAllBytes(path + Halden.Boot.Signing.ConfigSignature.Extension, ReleaseKit.Sign(stored));
+    }
+}
