@@ -50,7 +50,11 @@ void main()
     vec2 lightUv = local - vec2(sweep(_Speed.x), sweep(_Speed.y));
     vec4 light = vec4(0.0);
     if (all(greaterThanEqual(lightUv, vec2(0.0))) && all(lessThanEqual(lightUv, vec2(1.0))))
-        light = texture(_LightTex, lightUv);
+    {
+        // Half a texel inside: a repeating light texture must not blend one edge of the band into the other.
+        vec2 halfTexel = 0.5 / vec2(textureSize(_LightTex, 0));
+        light = texture(_LightTex, clamp(lightUv, halfTexel, 1.0 - halfTexel));
+    }
     float lightAlpha = _IsAlphaLightTex > 0.5 ? light.a : max(light.r, max(light.g, light.b)) * light.a;
     float mask = _IsMaskMain > 0.5 ? source.a : texture(_Mask, local).a;
     float strength = clamp(lightAlpha * mask * (1.0 - _AlphaAdj), 0.0, 1.0) * _LightColor.a;
