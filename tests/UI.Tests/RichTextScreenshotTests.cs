@@ -2,8 +2,6 @@ using System.Numerics;
 using Halden.Tests.Support;
 using Halden.UI.Assets;
 using PalluxEngine;
-using PalluxEngine.Raylib;
-using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 using PalluxEngine.Text;
 using PalluxEngine.Timing;
@@ -99,13 +97,5 @@ public sealed class RichTextScreenshotTests : IDisposable
         return ((int)MathF.Floor(centre.X + info.position.X), (int)MathF.Floor(240f - (centre.Y + info.position.Y)));
     }
 
-    private Screenshot Shot(string name)
-    {
-        string path = Path.Combine(_folder, name + ".png");
-        Raylib_cs.Raylib.BeginDrawing();
-        RenderSystem.Current.RenderScreen(Background);
-        RaylibWindow.SaveScreenshot(path);
-        Raylib_cs.Raylib.EndDrawing();
-        return Screenshot.Load(path);
-    }
+    private Screenshot Shot(string name) => ScreenCapture.Take(Path.Combine(_folder, name + ".png"), Background);
 }
