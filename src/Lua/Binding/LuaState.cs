@@ -304,12 +304,14 @@ public sealed class LuaState : IDisposable
         return LuaStack.PopResults(this, Raw, top);
     }
 
-    private void Run(string chunk, string chunkName, object? argument)
+    /// <summary>Runs a chunk of source with arguments (its <c>...</c>); returns its results.</summary>
+    internal object?[] Run(string chunk, string chunkName, params object?[] args)
     {
         int top = Raw.GetTop();
         Load(Raw, Encoding.UTF8.GetBytes(chunk), chunkName);
-        LuaStack.PushValue(this, Raw, argument);
-        ProtectedCall(Raw, 1, 0, top);
+        foreach (object? arg in args) LuaStack.PushValue(this, Raw, arg);
+        ProtectedCall(Raw, args.Length, MultipleResults, top);
+        return LuaStack.PopResults(this, Raw, top);
     }
 
     private void Load(KLua L, byte[] chunk, string chunkName)
