@@ -145,6 +145,23 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Theory]
+    [InlineData("data.json")]
+    [InlineData("with space/data.json")]
+    [InlineData("hash#and%25/data.json")]
+    [InlineData("bang!/data.json")]
+    [InlineData("通道/data.json")]
+    public async Task A_jar_file_url_without_an_archive_reads_the_plain_file(string relative)
+    {
+        string path = Path.Combine(_dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"channel\":\"store7\"}");
+
+        WebRequest request = await Run("jar:file://" + path);
+        Assert.Equal((WebRequestResult.Success, "{\"channel\":\"store7\"}"), (request.Result, request.Text));
+        Assert.Equal(WebRequestResult.ConnectionError, (await Run("jar:file://" + path + ".missing")).Result);
+    }
+
+    [Theory]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("not a url")]
     public async Task Unusable_urls_are_connection_errors(string url)

@@ -167,6 +167,12 @@ public sealed class WebRequest : IFrameWait, IDisposable
     private async Task ReadJarAsync(string fileUrl, CancellationToken ct)
     {
         int bang = fileUrl.IndexOf("!/", StringComparison.Ordinal);
+        // A "!/" that follows a folder name rather than an archive is part of a plain path.
+        if (bang >= 0 && PlainFileOf(fileUrl) is { } plain && !File.Exists(PlainFileOf(fileUrl[..bang]) ?? ""))
+        {
+            await ReadFileAsync(plain, ct).ConfigureAwait(false);
+            return;
+        }
         string archiveUrl = bang < 0 ? fileUrl : fileUrl[..bang];
         if (!Uri.TryCreate(archiveUrl, UriKind.Absolute, out Uri? archiveUri) || !archiveUri.IsFile)
         {
@@ -206,6 +212,10 @@ public sealed class WebRequest : IFrameWait, IDisposable
             Finish(WebRequestResult.DataProcessingError, ex.Message);
         }
     }
+
+    /// <summary>The existing file a file URL names, or null.</summary>
+    private static string? PlainFileOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && uri.IsFile && FilePathOf(url, uri) is var path && File.Exists(path) ? path : null;
 
     /// <summary>
     /// The local path of a file URL. URLs are often built by plain concatenation ("file://" + path), so a path
