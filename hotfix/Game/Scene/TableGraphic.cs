@@ -1,0 +1,54 @@
+using System.Numerics;
+using Halden.Game.Table;
+using PalluxEngine;
+using PalluxEngine.UI;
+
+namespace Halden.Game.Scene;
+
+/// <summary>The table itself, built once: wood rails with diamond sights, cushions, cloth, pockets cut along the jaws.</summary>
+public sealed class TableGraphic : Graphic
+{
+    public TableLayout Layout { get; set; } = new();
+
+    protected override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        float s = Layout.Scale;
+        Vector2 P(Vector2 table) => Layout.ToCanvas(table);
+        var half = new Vector2(TableGeometry.HalfLength, TableGeometry.HalfWidth);
+        Vector2 outer = half + new Vector2(TableGeometry.RailWidth);
+        Vector2 cushion = half + new Vector2(TableGeometry.CushionDepth);
+
+        MeshShapes.Rect(mesh, P(-outer - new Vector2(0.12f)), P(outer + new Vector2(0.12f)), TablePalette.WoodDark);
+        MeshShapes.Rect(mesh, P(-outer), P(outer), TablePalette.Wood);
+        MeshShapes.Rect(mesh, P(-cushion), P(cushion), TablePalette.Cushion);
+        MeshShapes.Rect(mesh, P(-half), P(half), TablePalette.ClothEdge);
+        MeshShapes.Rect(mesh, P(-half + new Vector2(0.12f)), P(half - new Vector2(0.12f)), TablePalette.Cloth);
+
+        IReadOnlyList<Vector2> chain = TableGeometry.Cushion;
+        for (int p = 0; p < TableGeometry.Pockets.Count; p++)
+        {
+            Pocket pocket = TableGeometry.Pockets[p];
+            MeshShapes.Disc(mesh, P(pocket.Hole), pocket.HoleRadius * s, TablePalette.Pocket, TablePalette.Pocket);
+
+            // The five corners of this pocket in the cushion chain: nose, jaw end, back, jaw end, nose.
+            int first = mesh.VertexCount;
+            Vector2 mouth = (chain[p * 5] + chain[p * 5 + 4]) / 2f;
+            mesh.AddVertex(new Vector3(P(mouth), 0f), TablePalette.Pocket, Vector2.Zero);
+            for (int k = 0; k < 5; k++)
+            {
+                mesh.AddVertex(new Vector3(P(chain[p * 5 + k]), 0f), TablePalette.Pocket, Vector2.Zero);
+                if (k > 0) mesh.AddTriangle(first, first + k, first + k + 1);
+            }
+        }
+
+        foreach (Vector2 d in TableGeometry.Diamonds)
+        {
+            Vector2 c = P(d);
+            float r = 0.16f * s;
+            MeshShapes.Quad(mesh, c + new Vector2(0f, r), c + new Vector2(r * 0.6f, 0f), c - new Vector2(0f, r), c - new Vector2(r * 0.6f, 0f), TablePalette.Diamond);
+        }
+
+        MeshShapes.Disc(mesh, P(TableGeometry.FootSpot), 0.06f * s, TablePalette.Diamond, TablePalette.Diamond, 12);
+        MeshShapes.Disc(mesh, P(TableGeometry.HeadSpot), 0.06f * s, TablePalette.Diamond, TablePalette.Diamond, 12);
+    }
+}
