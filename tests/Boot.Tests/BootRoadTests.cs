@@ -235,6 +235,23 @@ public sealed class BootRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AConfigListingNothingStartsTheGameWithNoEntryObjects()
+    {
+        BootRun run = await Create();
+        run.Prepare();
+        RewriteConfig(run, _ => """{"version":"1.2.7","FixEntranceDll":[],"FixMateDataDll":[]}""");
+
+        HotMain.main();
+        run.RunUntil(() => run.Lines.Contains("com.trelwick.lum StartGame"));
+
+        Assert.Equal("1.2.7", run.StoredVersion);
+        Assert.False(run.Loaded);
+        Assert.Empty(run.Dialogs);
+        Assert.Equal(["Version", run.Packaged.StagingFolder], Directory.GetFileSystemEntries(run.WritableRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(2, Directory.GetFiles(run.StagedFolder).Length); // config.json and its signature
+    }
+
+    [Fact]
     public async Task ATamperedAssemblyIsRefusedWithCodeSevenAndNothingLoads()
     {
         BootRun run = await Create();
