@@ -274,16 +274,23 @@ public sealed class BootRoadTests : IAsyncLifetime
     public async Task AnAssemblyFlippedOnTheWayFromTheServerIsRefused()
     {
         BootRun run = await Create(remoteVersion: "1.3.9");
-        run.Host.Fault = CdnFault.None;
-        run.Start();
-        run.RunUntil(() => run.Lines.Any(l => l.Contains("VersionResult2UpdateAot")));
+        string sample = run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName;
+        run.Host.FaultFilter = path => path.StartsWith("/1.3.9/", StringComparison.Ordinal) && path.EndsWith(sample, StringComparison.Ordinal);
         run.Host.Fault = CdnFault.FlipByte;
 
+        run.Start();
         run.RunToEnd();
 
         Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum WriteDll md5 mismatch url:" + run.Host.Address.ToString().TrimEnd('/'), StringComparison.Ordinal));
+        // The packaged road finished; the remote one did not, so its version is not stored and the next start repeats it.
         Assert.Equal("1.2.7", run.StoredVersion);
         Assert.False(run.Loaded);
+
+        run.Host.Fault = CdnFault.None;
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+        Assert.Equal("1.3.7", run.StoredVersion);
     }
 
     public static TheoryData<string> ConfigTampering => ["flip", "unsigned", "foreign"];
