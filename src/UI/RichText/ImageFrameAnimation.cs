@@ -6,7 +6,7 @@ using PalluxEngine.UI;
 namespace Halden.UI.RichText;
 
 /// <summary>
-/// Shows a list of sprites one after another on an image. Idle until <see cref="Init(List{Sprite}, bool, bool, bool, float)"/>.
+/// Shows a list of sprites one after another on an image (a missing frame, null, shows no sprite). Idle until <see cref="Init(List{Sprite}, bool, bool, bool, float)"/>.
 /// A run that does not loop stops with <see cref="nowFrame"/> one step outside the list, the last frame shown.
 /// </summary>
 public sealed class ImageFrameAnimation : SceneComponent
@@ -14,13 +14,13 @@ public sealed class ImageFrameAnimation : SceneComponent
     public Image? image;
     public int nowFrame;
     public float timer;
-    public List<Sprite?>? spriteList;
+    public List<Sprite>? spriteList;
     public bool isPlay;
     public bool isForward = true;
     public bool isLoop = true;
     public float interval = 0.1f;
 
-    public void Init(List<Sprite?> spriteList, bool isPlay, bool isForward, bool isLoop, float interval)
+    public void Init(List<Sprite> spriteList, bool isPlay, bool isForward, bool isLoop, float interval)
     {
         this.spriteList = spriteList;
         this.isPlay = isPlay;
@@ -33,8 +33,8 @@ public sealed class ImageFrameAnimation : SceneComponent
         UpdateSprite();
     }
 
-    public void Init(Sprite?[] spriteArray, bool isPlay, bool isForward, bool isLoop, float interval) =>
-        Init(new List<Sprite?>(spriteArray), isPlay, isForward, isLoop, interval);
+    public void Init(Sprite[] spriteArray, bool isPlay, bool isForward, bool isLoop, float interval) =>
+        Init(new List<Sprite>(spriteArray), isPlay, isForward, isLoop, interval);
 
     public void Play()
     {

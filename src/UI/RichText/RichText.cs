@@ -42,13 +42,13 @@ public class RichText : TextLabel, IPointerClickHandler
     // tag-free laid-out text.
     private readonly List<int> _decorationChars = [];
     private readonly List<Image> _childImages = [];
-    private Action<string?, string?>? clickAction;
+    private Action<string, string?>? clickAction;
 
     /// <summary>The base label's own font settings (not a copy).</summary>
     public TextFontSettings fontData => FontSettings;
 
     /// <summary>Sets the click listener, replacing an earlier one.</summary>
-    public void SetListener(Action<string?, string?>? action) => clickAction = action;
+    public void SetListener(Action<string, string?>? action) => clickAction = action;
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
@@ -163,7 +163,7 @@ public class RichText : TextLabel, IPointerClickHandler
                 if (e.parameter is not null) AppInfo.OpenUrl(e.parameter);
                 continue;
             }
-            clickAction?.Invoke(e.name, e.parameter);
+            clickAction?.Invoke(e.name ?? "", e.parameter);
             return;
         }
     }
@@ -208,7 +208,7 @@ public class RichText : TextLabel, IPointerClickHandler
         for (int i = 0; i < paths.Length; i++) paths[i] = info.name + (i + 1).ToString(CultureInfo.InvariantCulture);
         pool.LoadSprite(paths, sprites =>
         {
-            if (animation.IsAlive()) animation.Init(sprites, true, true, true, 0.1f);
+            if (animation.IsAlive()) animation.Init(sprites!, true, true, true, 0.1f);
         });
         return go;
     }
