@@ -151,7 +151,7 @@ public readonly struct LuaStack
     {
         LuaType.None or LuaType.Nil => null,
         LuaType.Boolean => L.ToBoolean(index),
-        LuaType.Number => L.IsInteger(index) ? L.ToInteger(index) : L.ToNumber(index),
+        LuaType.Number => L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index),
         LuaType.String => ReadString(L, index),
         LuaType.Function or LuaType.Table or LuaType.Thread => state.MakeReference(L, index),
         LuaType.LightUserData => L.ToUserData(index),
