@@ -116,6 +116,19 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
+    public void A_bar_over_a_wrapped_line_ends_at_the_last_glyph_before_the_wrap()
+    {
+        TextLabel measure = UIControls.CreateText("aaaa bb", "Measure", CanvasObject, Font.Builtin, 20);
+        RichText text = CreateText("<material=underline>aaaa bbbb" + E, new Vector2(measure.PreferredWidth, 100f));
+        Fill(text);
+        Assert.Equal(2, text.imageInfoList.Count);
+        RichTextImageInfo first = text.imageInfoList[0], second = text.imageInfoList[1];
+        Assert.Equal(Quad(text, 3).BottomRight.X - Quad(text, 0).BottomLeft.X, first.size.X, 0.01f);
+        Assert.Equal(Quad(text, 8).BottomRight.X - Quad(text, 5).BottomLeft.X, second.size.X, 0.01f);
+        Assert.True(second.position.Y < first.position.Y - 10f);
+    }
+
+    [Fact]
     public void An_underline_hangs_below_its_glyphs_and_a_strikeout_crosses_them()
     {
         RichText text = CreateText("<material=underline c=#00FF00 h=2>ab" + E + "<material=strikeout h=2>ab" + E,
