@@ -1,30 +1,15 @@
-using PalluxEngine;
 using PalluxEngine.Rendering;
 using PalluxEngine.UI;
 
 namespace Halden.UI.FlowLight;
 
 /// <summary>A light texture running around the border of the image.</summary>
-public sealed class BorderFlowLight : FlowEffect
+public sealed class BorderFlowLight : LightFlowEffect
 {
     public const string ShaderDefaultPath = "Unlit/BorderFlowLightSimple";
 
-    public Texture? LightTex;
-    public Color LightColor = Color.White;
-    public bool IsUseImageColor;
-    public Texture? MaskTex;
-
     /// <summary>Rounds per second along the border; designer range −20..20.</summary>
     public float Speed = 0.5f;
-
-    /// <summary>Fades the light; designer range 0..1.</summary>
-    public float AlphaAdj;
-
-    public bool IsAdditive;
-    public bool IsOnlyFlowLight = true;
-    public bool IsAddLitColor = true;
-    public bool IsAlphaLightTex;
-    public bool ImageIsMask;
 
     private Material? FlowLightMat;
 
@@ -47,6 +32,6 @@ public sealed class BorderFlowLight : FlowEffect
         material.SetFloat("_IsOnlyFlowLight", Flag(IsOnlyFlowLight));
         material.SetFloat("_IsAlphaLightTex", Flag(IsAlphaLightTex));
         material.SetFloat("_IsMaskMain", Flag(ImageIsMask));
-        material.SetInt("_DstBlend", DstBlend(IsAdditive));
+        material.SetInt("_DstBlend", DstBlend);
     }
 }

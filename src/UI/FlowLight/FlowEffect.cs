@@ -20,6 +20,21 @@ public abstract class FlowEffect : SceneComponent
     /// <summary>The destination blend factor "one minus source alpha": the effect blends over.</summary>
     public const int BlendOneMinusSrcAlpha = 10;
 
+    /// <summary>Tint the effect with the image's vertex colour.</summary>
+    public bool IsUseImageColor;
+
+    /// <summary>Where the effect shows (its alpha); unset shows it everywhere.</summary>
+    public Texture? MaskTex;
+
+    /// <summary>Add the effect's colour instead of blending it over.</summary>
+    public bool IsAdditive;
+
+    /// <summary>Add the effect to the image rather than mixing it in (when the image is drawn too).</summary>
+    public bool IsAddLitColor = true;
+
+    /// <summary>Use the image's own alpha as the mask.</summary>
+    public bool ImageIsMask;
+
     /// <summary>Forwarded to the shader loader.</summary>
     public bool IsArtTest;
 
@@ -40,7 +55,8 @@ public abstract class FlowEffect : SceneComponent
 
     protected static float Flag(bool value) => value ? 1f : 0f;
 
-    protected static int DstBlend(bool additive) => additive ? BlendOne : BlendOneMinusSrcAlpha;
+    /// <summary>The destination blend factor of <see cref="IsAdditive"/>.</summary>
+    protected int DstBlend => IsAdditive ? BlendOne : BlendOneMinusSrcAlpha;
 
     /// <summary>The sprite's rectangle in its texture (u min, v min, u max, v max), each value rounded to two decimals.</summary>
     protected static Vector4 RoundedOuterUV(Sprite? sprite)

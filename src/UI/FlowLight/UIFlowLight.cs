@@ -1,19 +1,13 @@
 using System.Numerics;
-using PalluxEngine;
 using PalluxEngine.Rendering;
 using PalluxEngine.UI;
 
 namespace Halden.UI.FlowLight;
 
 /// <summary>A light band sweeping across the image, optionally back and forth, pausing between sweeps.</summary>
-public sealed class UIFlowLight : FlowEffect
+public sealed class UIFlowLight : LightFlowEffect
 {
     public const string ShaderDefaultPath = "Unlit/MaskFlowLight";
-
-    public Texture? LightTex;
-    public Color LightColor = Color.White;
-    public bool IsUseImageColor;
-    public Texture? MaskTex;
 
     /// <summary>Sweep speed per axis; the shader gets 3 / speed, the seconds of one sweep (0 for no sweep).</summary>
     public Vector2 Speed;
@@ -21,15 +15,8 @@ public sealed class UIFlowLight : FlowEffect
     /// <summary>Seconds between sweeps.</summary>
     public float FlowIntervalTime;
 
-    /// <summary>Fades the light; designer range 0..1.</summary>
-    public float AlphaAdj;
-
+    /// <summary>Every other sweep runs back.</summary>
     public bool IsBackAndForth;
-    public bool IsAdditive;
-    public bool IsOnlyFlowLight = true;
-    public bool IsAddLitColor = true;
-    public bool IsAlphaLightTex;
-    public bool ImageIsMask;
 
     private float SpeedX;
     private float SpeedY;
@@ -43,7 +30,7 @@ public sealed class UIFlowLight : FlowEffect
         Image image = Image;
         Material material = FlowLightMat = CreateMaterial(shader);
         image.Material = material;
-        material.SetInt("_DstBlend", DstBlend(IsAdditive));
+        material.SetInt("_DstBlend", DstBlend);
         Sprite? sprite = ShownSprite(image);
         material.SetVector("_UvRect", sprite is null ? new Vector4(0f, 0f, 1f, 1f) : RoundedOuterUV(sprite));
         material.SetTexture("_MainTex", image.MainTexture);

@@ -13,7 +13,6 @@ public sealed class UIFlowTex : FlowEffect
     public Texture? EffectTex;
     public Vector2 EffectScale = Vector2.One;
     public Color EffectColor = new(0.5f, 0.5f, 0.5f, 1f);
-    public bool IsUseImageColor;
 
     /// <summary>Designer range 0..4.</summary>
     public float Brightness = 1f;
@@ -21,7 +20,6 @@ public sealed class UIFlowTex : FlowEffect
     /// <summary>Texture coordinates per second the effect moves by.</summary>
     public Vector2 Speed;
 
-    public Texture? MaskTex;
     public Texture? NoiseTex;
 
     /// <summary>Designer range 0.1..3.</summary>
@@ -37,10 +35,7 @@ public sealed class UIFlowTex : FlowEffect
     public Vector2 DistortScale = Vector2.One;
     public Vector2 DistortSpeed;
     public bool IsOnlyEffTex = true;
-    public bool IsAddLitColor = true;
-    public bool IsAdditive;
     public bool IsAlphaTex;
-    public bool ImageIsMask;
 
     private Material? FlowTexMat;
 
@@ -53,7 +48,7 @@ public sealed class UIFlowTex : FlowEffect
         Texture? mainTexture = image.MainTexture;
         Material material = FlowTexMat = CreateMaterial(shader);
         image.Material = material;
-        material.SetInt("_DstBlend", DstBlend(IsAdditive));
+        material.SetInt("_DstBlend", DstBlend);
         // No sprite counts as the whole texture, the rectangle the image draws then.
         material.SetVector("_UvRect", RoundedOuterUV(ShownSprite(image)));
         material.SetTexture("_MainTex", mainTexture);
