@@ -209,7 +209,13 @@ public sealed class ScreenLogPanel : SceneComponent
     private void CheckItem(int i)
     {
         if (i >= MaxItemCount || _itemGrid is null || itemSample is null || _itemGrid.Owner.Children.Count > i) return;
-        SceneObject row = World.Instantiate(itemSample, _itemGrid.Owner);
+        CreateRow(i, itemSample, _itemGrid.Owner);
+    }
+
+    // Apart from CheckItem so that the click closure is allocated only when a row is made, not on every refresh.
+    private static void CreateRow(int i, SceneObject itemSample, SceneObject grid)
+    {
+        SceneObject row = World.Instantiate(itemSample, grid);
         row.Name = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         row.Activate(true);
         SceneObject? textObject = row.FindChild("Text");
