@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.Unicode;
 using KeraLua;
 using KLua = KeraLua.Lua;
 
@@ -101,6 +102,13 @@ public readonly struct LuaStack
         return Encoding.UTF8.GetString(bytes);
     }
 
+    /// <summary>A Lua string as text when it is valid UTF-8, else as its bytes (binary data survives the trip).</summary>
+    private static object ReadStringValue(KLua L, int index)
+    {
+        byte[] bytes = L.ToBuffer(index, false);
+        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : bytes;
+    }
+
     internal static void PushString(KLua L, string value) => L.PushBuffer(Encoding.UTF8.GetBytes(value));
 
     /// <summary>Pushes without boxing the common argument types.</summary>
@@ -152,7 +160,7 @@ public readonly struct LuaStack
         LuaType.None or LuaType.Nil => null,
         LuaType.Boolean => L.ToBoolean(index),
         LuaType.Number => L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index),
-        LuaType.String => ReadString(L, index),
+        LuaType.String => ReadStringValue(L, index),
         LuaType.Function or LuaType.Table or LuaType.Thread => state.MakeReference(L, index),
         LuaType.LightUserData => L.ToUserData(index),
         _ => state.ToObject(L, index),

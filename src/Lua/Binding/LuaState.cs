@@ -63,6 +63,8 @@ public sealed class LuaState : IDisposable
         ProtectedCall(Raw, 0, 1, 0);
         _wrapFactory = Raw.Ref(LuaRegistry.Index);
         Run("table.insert(package.searchers, 2, ...)", "=searcher", (LuaCSFunction)SearchLoader);
+        // require finds the native modules where the openers are looked up.
+        Run("package.cpath = ...", "=cpath", string.Join(';', LuaNativeModules.SearchDirectories.Select(directory => Path.Combine(directory, "?.so"))));
     }
 
     /// <summary>The underlying KeraLua state (main thread).</summary>
