@@ -14,6 +14,7 @@ public sealed class FixtureAssembly(string name)
 {
     private readonly List<(ConstructorInfo Ctor, object[] Args)> _attributes = [];
     private readonly List<(string Name, Type? Contract, FixtureShape Shape)> _types = [];
+    private byte[]? _payload;
 
     public string Name { get; } = name;
 
@@ -29,6 +30,14 @@ public sealed class FixtureAssembly(string name)
         return this;
     }
 
+    /// <summary>Adds <paramref name="size"/> bytes of seeded random (incompressible) data as a static field, for images of a given size.</summary>
+    public FixtureAssembly WithPayload(int size, int seed)
+    {
+        _payload = new byte[size];
+        new Random(seed).NextBytes(_payload);
+        return this;
+    }
+
     /// <summary>The image; interface methods call <paramref name="recorder"/> (a static method taking one string) when given.</summary>
     public byte[] Build(MethodInfo? recorder = null)
     {
@@ -38,6 +47,11 @@ public sealed class FixtureAssembly(string name)
         ModuleBuilder module = assembly.DefineDynamicModule(Name);
         foreach ((string typeName, Type? contract, FixtureShape shape) in _types)
             DefineType(module, typeName, contract, shape, recorder);
+        if (_payload is not null)
+        {
+            module.DefineInitializedData("Payload", _payload, FieldAttributes.Public | FieldAttributes.Static);
+            module.CreateGlobalFunctions();
+        }
         MetadataBuilder metadata = assembly.GenerateMetadata(out BlobBuilder il, out BlobBuilder fieldData);
         var pe = new ManagedPEBuilder(PEHeaderBuilder.CreateLibraryHeader(), new MetadataRootBuilder(metadata), il, fieldData);
         var blob = new BlobBuilder();
