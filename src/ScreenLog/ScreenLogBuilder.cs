@@ -95,10 +95,7 @@ public static class ScreenLogBuilder
 
     private static DetailsPanel Details(SceneObject parent, ScreenLogLayout layout)
     {
-        Image background = UIControls.CreateImage(name: "DetailsPanel", parent: parent);
-        Place(background.RectTransform, layout.Details);
-        background.Color = layout.DetailsColor;
-        TextLabel text = Label(background.Owner, layout, TextAnchor.UpperLeft);
+        (Image background, TextLabel text) = Box("DetailsPanel", parent, layout, layout.Details, layout.DetailsColor, TextAnchor.UpperLeft);
         text.RectTransform.OffsetMin = new Vector2(12f, 12f);
         text.RectTransform.OffsetMax = new Vector2(-12f, -12f);
         DetailsPanel details = background.Owner.Add<DetailsPanel>();
@@ -109,17 +106,24 @@ public static class ScreenLogBuilder
 
     private static Tips Tip(SceneObject parent, ScreenLogLayout layout)
     {
-        Image background = UIControls.CreateImage(name: "Tips", parent: parent);
-        Place(background.RectTransform, layout.Tips);
-        background.Color = layout.TipsColor;
+        (Image background, TextLabel text) = Box("Tips", parent, layout, layout.Tips, layout.TipsColor, TextAnchor.MiddleCenter);
         background.RaycastTarget = false;
-        TextLabel text = Label(background.Owner, layout, TextAnchor.MiddleCenter);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.RaycastTarget = false;
         Tips tips = background.Owner.Add<Tips>();
         tips.text = text;
         background.Owner.Activate(false);
         return tips;
+    }
+
+    /// <summary>A coloured box holding a text that fills it.</summary>
+    private static (Image Background, TextLabel Text) Box(string name, SceneObject parent, ScreenLogLayout layout, LayoutBox box,
+        PalluxEngine.Color color, TextAnchor alignment)
+    {
+        Image background = UIControls.CreateImage(name: name, parent: parent);
+        Place(background.RectTransform, box);
+        background.Color = color;
+        return (background, Label(background.Owner, layout, alignment));
     }
 
     /// <summary>The row template: a background with a child "Text"; kept inactive outside the row container.</summary>
