@@ -3,6 +3,8 @@ using Halden.Boot;
 using Halden.Tests.Support;
 using PalluxEngine.App;
 using PalluxEngine.HotUpdate;
+using PalluxEngine.Tasks;
+using PalluxEngine.Timing;
 
 namespace Boot.Tests;
 
@@ -68,6 +70,35 @@ public sealed class AotGlobalToolTests : BootState
 
         Assert.Equal([9], File.ReadAllBytes(target));
         Assert.Equal(["file.bin"], Directory.GetFiles(Path.GetDirectoryName(target)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void TheFrameTaskWriteMovesTheFileInAFrameLater()
+    {
+        string target = Path.Combine(Folder, "later", "file.bin");
+
+        FrameTask task = LoadGame.Ins.StartTask(AotGlobalTool.Ins.OnWrite(target, [4, 5]));
+        Assert.False(File.Exists(target));
+        PlayerLoop.Step(0.016f);
+
+        Assert.Equal(FrameTaskState.Completed, task.State);
+        Assert.Equal([4, 5], File.ReadAllBytes(target));
+        Assert.False(File.Exists(target + "_tmp"));
+    }
+
+    [Fact]
+    public void AFailedFetchCallsBackOnceWithNothingAndLogsTheUrl()
+    {
+        string missing = Path.Combine(Folder, "missing.bin");
+        var calls = new List<byte[]?>();
+        using var log = new EngineLog();
+
+        LoadGame.Ins.StartTask(AotGlobalTool.Ins.LoadBytes(missing, calls.Add));
+        while (calls.Count == 0) PlayerLoop.Step(0f);
+        PlayerLoop.Step(0f);
+
+        Assert.Equal([null], calls);
+        Assert.Equal(["com.trelwick.lum AotGlobalTool.LoadBytes fail, result: ConnectionError path:file://" + missing], log.Errors);
     }
 
     [Fact]
