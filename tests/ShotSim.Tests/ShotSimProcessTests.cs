@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using ScenarioLimits = Halden.Tools.ShotSim.Scenario;
 
 namespace Halden.Tools.ShotSim.Tests;
 
@@ -119,6 +120,64 @@ public class ShotSimProcessTests
             Assert.Equal(2, code);
             Assert.Equal("", stdout);
             Assert.StartsWith("shotsim: cannot read scenario", stderr);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static string OneBall(long count, long stepTime, long fixStepTime) =>
+        $$$"""{"balls": [{"x": 0, "y": 0, "mass": 4294967296, "radius": 1073741824}], "calls": {"count": {{{count}}}, "stepTime": {{{stepTime}}}, "fixStepTime": {{{fixStepTime}}}}}""";
+
+    public static TheoryData<string, string> OverLimits
+    {
+        get
+        {
+            string ball = """{"x": 0, "y": 0, "mass": 4294967296, "radius": 1073741824}""";
+            string manyBalls = $$$"""{"balls": [{{{string.Join(",", Enumerable.Repeat(ball, ScenarioLimits.MaxBalls + 1))}}}], "calls": {"count": 1, "stepTime": 1, "fixStepTime": 1}}""";
+            return new()
+            {
+                { OneBall(1, 71582788, 1), "calls.fixStepTime 1 asks for 71582788 fixed steps per call" },
+                { OneBall(1, -71582788, 35791394), "calls.stepTime -71582788 is negative" },
+                { OneBall(1, 71582788, -35791394), "calls.fixStepTime -35791394 is negative" },
+                { OneBall(1, long.MaxValue, long.MaxValue), "calls.stepTime 9223372036854775807 overflows" },
+                { OneBall(int.MaxValue, 71582788, 35791394), "calls.count 2147483647 asks for 4294967294 fixed steps in total" },
+                { manyBalls, $"holds {ScenarioLimits.MaxBalls + 1} balls; at most {ScenarioLimits.MaxBalls}" },
+                { OneBall(1, 1, 1) + new string(' ', ScenarioLimits.MaxFileBytes), "larger than 4 MiB" },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OverLimits))]
+    public void AScenarioBeyondTheLimitsIsRefusedWithTwoAndTheFieldNamed(string json, string message)
+    {
+        string path = Scenario(json);
+        try
+        {
+            (int code, string stdout, string stderr) = Run("--hash", path);
+
+            Assert.Equal(2, code);
+            Assert.Equal("", stdout);
+            Assert.Contains(message, stderr);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void AScenarioAtTheLimitsRuns()
+    {
+        string path = Scenario(OneBall(ScenarioLimits.MaxTotalSteps / ScenarioLimits.MaxStepsPerCall, ScenarioLimits.MaxStepsPerCall * 35791394, 35791394));
+        try
+        {
+            (int code, string stdout, _) = Run("--hash", path);
+
+            Assert.Equal(0, code);
+            Assert.Matches("^[0-9a-f]{64}\n$", stdout);
         }
         finally
         {

@@ -33,7 +33,7 @@ if (path == null)
 ShotRunner runner;
 try
 {
-    runner = new ShotRunner(Scenario.Parse(File.ReadAllText(path)));
+    runner = new ShotRunner(Scenario.Load(path));
 }
 catch (Exception ex) when (ex is ScenarioException or IOException or UnauthorizedAccessException or ArgumentException
                                or NotSupportedException)

@@ -20,6 +20,18 @@ namespace Halden.Tools.ShotSim;
 /// </summary>
 public sealed class Scenario
 {
+    /// <summary>Largest scenario file read; a table with the most balls allowed takes a small part of it.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Most balls on a table: each fixed step tests every pair.</summary>
+    public const int MaxBalls = 1024;
+
+    /// <summary>Most fixed steps one call may run (stepTime / fixStepTime).</summary>
+    public const long MaxStepsPerCall = 1000;
+
+    /// <summary>Most fixed steps all calls together may run.</summary>
+    public const long MaxTotalSteps = 1_000_000;
+
     public long? TableFriction { get; private init; }
 
     public long? BallSpinFriction { get; private init; }
@@ -45,6 +57,27 @@ public sealed class Scenario
     public long StepTime { get; private init; }
 
     public long FixStepTime { get; private init; }
+
+    /// <summary>Reads and parses a scenario file, refusing one larger than <see cref="MaxFileBytes"/> before reading it all.</summary>
+    /// <exception cref="ScenarioException">The file is too large or not a valid scenario.</exception>
+    public static Scenario Load(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read);
+        var buffer = new MemoryStream();
+        // Copies at most one byte past the limit, so a device or a huge file is refused without being read.
+        byte[] chunk = new byte[81920];
+        int read;
+        while ((read = file.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxFileBytes + 1L - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxFileBytes)
+            {
+                throw new ScenarioException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MiB");
+            }
+        }
+
+        return Parse(System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
 
     /// <exception cref="ScenarioException">The text is not a valid scenario.</exception>
     public static Scenario Parse(string json)
@@ -101,6 +134,11 @@ public sealed class Scenario
                 width = (w[0], w[1]);
                 height = (h[0], h[1]);
                 radius = Integer(Required(world, "radius", "world", JsonValueKind.Number), "world.radius");
+            }
+
+            if (balls.GetArrayLength() > MaxBalls)
+            {
+                throw new ScenarioException($"\"balls\" holds {balls.GetArrayLength()} balls; at most {MaxBalls} are allowed");
             }
 
             var ballList = new List<BallSetup>();
@@ -170,6 +208,10 @@ public sealed class Scenario
                 }
             }
 
+            long stepTime = RequiredInteger(calls, "stepTime", "calls");
+            long fixStepTime = RequiredInteger(calls, "fixStepTime", "calls");
+            CheckSteps(count, stepTime, fixStepTime);
+
             return new Scenario
             {
                 TableFriction = hasWorld ? OptionalInteger(world, "tableFriction", "world") : null,
@@ -183,9 +225,50 @@ public sealed class Scenario
                 Balls = ballList,
                 Shots = shotList,
                 CallCount = (int)count,
-                StepTime = RequiredInteger(calls, "stepTime", "calls"),
-                FixStepTime = RequiredInteger(calls, "fixStepTime", "calls"),
+                StepTime = stepTime,
+                FixStepTime = fixStepTime,
             };
+        }
+    }
+
+    /// <summary>
+    /// A call runs (pending + stepTime) / fixStepTime fixed steps and keeps less than one step pending, so
+    /// stepTime / fixStepTime bounds each call. A zero fixStepTime is left to the step, which raises.
+    /// </summary>
+    private static void CheckSteps(long count, long stepTime, long fixStepTime)
+    {
+        if (stepTime < 0)
+        {
+            throw new ScenarioException($"calls.stepTime {stepTime} is negative");
+        }
+
+        if (fixStepTime < 0)
+        {
+            throw new ScenarioException($"calls.fixStepTime {fixStepTime} is negative");
+        }
+
+        if (fixStepTime == 0)
+        {
+            return;
+        }
+
+        if (stepTime > long.MaxValue - fixStepTime)
+        {
+            throw new ScenarioException($"calls.stepTime {stepTime} overflows the pending time with calls.fixStepTime {fixStepTime}");
+        }
+
+        long perCall = stepTime / fixStepTime;
+        if (perCall > MaxStepsPerCall)
+        {
+            throw new ScenarioException(
+                $"calls.fixStepTime {fixStepTime} asks for {perCall} fixed steps per call (calls.stepTime / calls.fixStepTime); at most {MaxStepsPerCall} are allowed");
+        }
+
+        decimal total = (decimal)count * stepTime / fixStepTime;
+        if (total > MaxTotalSteps)
+        {
+            throw new ScenarioException(
+                $"calls.count {count} asks for {decimal.Floor(total)} fixed steps in total; at most {MaxTotalSteps} are allowed");
         }
     }
 
