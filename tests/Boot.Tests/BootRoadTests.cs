@@ -47,6 +47,9 @@ public sealed class BootRoadTests : IAsyncLifetime
             "Sample DoInit",
         ], road);
         Assert.Contains("com.trelwick.lum StartGame", run.Lines);
+        // The second comparison reuses data.json and the web configuration.
+        Assert.Equal(1, run.Host.RequestCount);
+        Assert.Single(run.Lines, l => l.StartsWith("com.trelwick.lum data.json访问成功", StringComparison.Ordinal));
         Assert.NotNull(World.FindObject("SampleLabel"));
         Assert.NotNull(World.FindObject(" ---- [[[ LoadGame ]]] ----"));
         // Every packaged file is now staged, as stored.
@@ -150,6 +153,24 @@ public sealed class BootRoadTests : IAsyncLifetime
 
         Assert.Equal(0, WebConfig.rReconnetCount);
         Assert.Empty(run.Dialogs);
+    }
+
+    [Theory]
+    [InlineData("1.3.9/")]
+    [InlineData("1.3")]
+    [InlineData("latest")]
+    public async Task ADownloadUrlWithoutAVersionAtItsEndStopsWithoutRetrying(string announced)
+    {
+        BootRun run = await Create();
+        run.Host.Version = announced;
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal(["gm配置中未发现dllUrl，请联系技术人员(dll)！"], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum gm.dllUrl 解析失败！url:" + run.Host.Address, StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("gm访问读取失败"));
+        Assert.Null(VersionRecord.Instance.GmVersion);
     }
 
     public static TheoryData<string?, string> BadDataJson => new()
