@@ -64,6 +64,7 @@ public sealed class Match
         _current = null;
         Ruling ruling = _rules.Judge(State, Table.Outcome);
         State = ruling.After;
+        if (State.BallInHand && !Table.CueBall.OnTable) Table.PlaceCueBall(Table.FreeSpotNear(TableGeometry.HeadSpot));
         Record.Winner = State.Winner;
         LastRuling = ruling;
         Judged?.Invoke(ruling);

@@ -12,8 +12,8 @@ public sealed class ControlsGraphic : Graphic
 {
     public static readonly Vector2 SpinCentre = new(580f, -300f);
     public const float SpinRadius = 34f;
-    public static readonly Vector2 PowerMin = new(500f, -334f);
-    public static readonly Vector2 PowerSize = new(18f, 68f);
+    public static readonly Vector2 PowerMin = new(576f, -250f);
+    public static readonly Vector2 PowerSize = new(18f, 100f);
 
     private Vector2 _spin;
     private float _power;

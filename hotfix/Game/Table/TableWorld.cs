@@ -145,6 +145,19 @@ public sealed class TableWorld
         return true;
     }
 
+    /// <summary><paramref name="at"/> when it is free, else the first free spot stepping across the table from it.</summary>
+    public Point2D FreeSpotNear(Vector2 at)
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            float dy = (i % 2 == 0 ? 1 : -1) * (i / 2) * 0.3f;
+            Point2D spot = ToPoint(at + new Vector2(0f, dy));
+            if (IsFreeSpot(spot)) return spot;
+        }
+
+        return ToPoint(at);
+    }
+
     /// <summary>Puts the cue ball, potted or not, at rest on <paramref name="at"/>.</summary>
     public void PlaceCueBall(Point2D at) => Place(CueBall, at);
 

@@ -1,0 +1,3 @@
+using Halden.Boot;
+
+[assembly: AssemblyLoadOrder(AssemblyLoadOrder.ORDER_ENTRANCE)]

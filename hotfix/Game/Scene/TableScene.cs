@@ -1,0 +1,88 @@
+using System.Numerics;
+using Halden.Game.Hud;
+using Halden.ScreenLog;
+using PalluxEngine.Logging;
+using PalluxEngine.Scene;
+using PalluxEngine.UI;
+
+namespace Halden.Game.Scene;
+
+/// <summary>Builds the table scene in the ambient world: canvas, table, balls, aim, controls, HUD, console and the director.</summary>
+public sealed class TableScene
+{
+    public const string CanvasName = "TableCanvas";
+
+    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots)
+    {
+        Canvas = canvas;
+        Director = director;
+        Hud = hud;
+        Screenshots = screenshots;
+    }
+
+    public Canvas Canvas { get; }
+
+    public MatchDirector Director { get; }
+
+    public MatchHud Hud { get; }
+
+    public TableScreenshots? Screenshots { get; }
+
+    public static TableScene Build(GameOptions options)
+    {
+        if (EventSystem.Current is null) new SceneObject("EventSystem").Add<EventSystem>();
+        BallIcons.Install();
+
+        var root = new SceneObject(CanvasName) { Layer = Layers.UI };
+        Canvas canvas = root.Add<Canvas>();
+        CanvasScaler scaler = root.Add<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(TableLayout.ReferenceWidth, TableLayout.ReferenceHeight);
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        Image backdrop = Node("Backdrop", root).Add<Image>();
+        backdrop.RectTransform.FillParent();
+        backdrop.Color = TablePalette.Backdrop;
+        backdrop.RaycastTarget = false;
+
+        SceneObject tableObject = Node("Table", root);
+        TableGraphic table = tableObject.Add<TableGraphic>();
+        table.RectTransform.FillParent();
+        table.RaycastTarget = false;
+        BallSprites balls = tableObject.Add<BallSprites>();
+
+        AimGraphic aim = Stretched<AimGraphic>("Aim", root);
+        ControlsGraphic controls = Stretched<ControlsGraphic>("Controls", root);
+        MatchHud hud = Node("Hud", root).Add<MatchHud>();
+        RectTransform.Of(hud.Owner).FillParent();
+
+        MatchDirector director = Node("Director", root).Add<MatchDirector>();
+        director.Options = options;
+        director.TableRect = table.RectTransform;
+        director.Balls = balls;
+        director.Aim = aim;
+        director.Controls = controls;
+        director.Hud = hud;
+
+        TableScreenshots? screenshots = options.Headless ? root.Add<TableScreenshots>() : null;
+
+        if (ScreenLogPanel.Instance is null)
+        {
+            ScreenLogBuilder.Create(canvas);
+            ScreenLogPanel.InitScreenLog(command => LogStream.Log("console: " + command));
+        }
+
+        director.Begin();
+        canvas.UpdateLayout();
+        return new TableScene(canvas, director, hud, screenshots);
+    }
+
+    private static T Stretched<T>(string name, SceneObject parent) where T : Graphic, new()
+    {
+        T graphic = Node(name, parent).Add<T>();
+        graphic.RectTransform.FillParent();
+        graphic.RaycastTarget = false;
+        return graphic;
+    }
+
+    private static SceneObject Node(string name, SceneObject parent) => new(name, parent) { Layer = Layers.UI };
+}

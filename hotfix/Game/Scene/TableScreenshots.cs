@@ -1,0 +1,45 @@
+using PalluxEngine.Rendering;
+using PalluxEngine.Scene;
+using PalluxEngine.Timing;
+
+namespace Halden.Game.Scene;
+
+/// <summary>
+/// For someone watching a headless match: every <see cref="Interval"/> seconds the screen is drawn again by
+/// the CPU rasteriser and saved over <see cref="Path"/>, whose name goes to standard error once.
+/// </summary>
+public sealed class TableScreenshots : SceneComponent
+{
+    private readonly CpuRenderBackend _cpu = new();
+    private float _next;
+    private bool _announced;
+
+    public string Path { get; set; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "halden-table.png");
+
+    public float Interval { get; set; } = 10f;
+
+    /// <summary>Screenshots saved so far.</summary>
+    public int Saved { get; private set; }
+
+    public override void OnLateFrame()
+    {
+        if (GameTime.UnscaledTime < _next) return;
+        _next = GameTime.UnscaledTime + Interval;
+        if (!_announced)
+        {
+            Console.Error.WriteLine($"screenshot every {Interval:0} s: {System.IO.Path.GetFullPath(Path)}");
+            _announced = true;
+        }
+
+        Save(Path);
+    }
+
+    /// <summary>Draws the screen now and writes it as PNG to <paramref name="path"/>.</summary>
+    public void Save(string path)
+    {
+        RenderSystem.Current.Canvases.DrawScreen(_cpu, TablePalette.Backdrop);
+        RenderTexture screen = _cpu.Screen;
+        PngFile.Write(path, screen.CpuPixels, screen.Width, screen.Height);
+        Saved++;
+    }
+}
