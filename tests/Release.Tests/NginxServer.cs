@@ -19,6 +19,8 @@ internal sealed class NginxServer : IDisposable
 
     public Uri Address { get; }
 
+    public string AccessLog => File.ReadAllText(Path.Combine(_home, "access.log"));
+
     public string ErrorLog => File.Exists(Path.Combine(_home, "error.log")) ? File.ReadAllText(Path.Combine(_home, "error.log")) : "";
 
     public static async Task<NginxServer> StartAsync(string root)
