@@ -5,8 +5,8 @@ using Halden.Tools.ShotSim;
 
 // shotsim [--hash] SCENARIO.json
 // Prints one trace line per world step call, or with --hash only the SHA-256 (lowercase hex) of the trace
-// text (UTF-8, every line ending in "\n"). Exit codes: 0 done, 1 bad command line, 2 unreadable scenario,
-// 3 arithmetic error inside a call.
+// text (UTF-8, every line ending in "\n"). Exit codes: 0 done, 1 bad command line, 2 unreadable scenario or one
+// beyond the limits of Scenario (file size, balls, fixed steps per call and in total), 3 arithmetic error inside a call.
 bool hashOnly = false;
 string? path = null;
 foreach (string arg in args)
