@@ -1,6 +1,7 @@
 using System.Collections;
 using PalluxEngine.Scene;
 using PalluxEngine.Tasks;
+using PalluxEngine.Timing;
 
 namespace Lua.Binding;
 
@@ -101,7 +102,9 @@ public sealed class LuaFrameTasks
     private IEnumerator ResumeLater(LuaThread thread, WaitSeconds? wait, int frames)
     {
         if (wait is not null) yield return wait;
-        for (int i = 0; i < frames; i++) yield return null;
+        // Counted on the frame clock: a task started inside the task pass may get its first step in that same pass.
+        int target = GameTime.FrameCount + frames;
+        while (GameTime.FrameCount < target) yield return null;
         if (_pending.TryGetValue(thread.Pointer, out var pending) && ReferenceEquals(pending.Thread, thread)) _pending.Remove(thread.Pointer);
         if (_state.IsDisposed) yield break;
         try

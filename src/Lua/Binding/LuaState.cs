@@ -118,6 +118,7 @@ public sealed class LuaState : IDisposable
     /// <summary>Runs a native module opener (a <c>luaopen_*</c> function) on this state; it leaves one value on the stack.</summary>
     public void OpenLibrary(IntPtr opener)
     {
+        ThrowIfDisposed();
         if (opener == IntPtr.Zero) throw new ArgumentException("null opener", nameof(opener));
         int top = Raw.GetTop();
         Raw.PushCFunction(Marshal.GetDelegateForFunctionPointer<NativeLuaFunction>(opener));
@@ -138,16 +139,22 @@ public sealed class LuaState : IDisposable
     /// <summary>Runs a script found through the current loader; returns its results.</summary>
     public object?[] DoFile(string fileName)
     {
+        ThrowIfDisposed();
         byte[] bytes = LuaFileLoader.Current.ReadFile(fileName) ?? throw new LuaException($"cannot open {fileName}");
         return Execute(bytes, "@" + fileName);
     }
 
     /// <summary>Runs a chunk of Lua source; returns its results.</summary>
-    public object?[] DoString(string chunk, string chunkName = "chunk") => Execute(Encoding.UTF8.GetBytes(chunk), chunkName);
+    public object?[] DoString(string chunk, string chunkName = "chunk")
+    {
+        ThrowIfDisposed();
+        return Execute(Encoding.UTF8.GetBytes(chunk), chunkName);
+    }
 
     /// <summary>The global function at <paramref name="name"/> (dots walk nested tables), or null; a miss is logged.</summary>
     public LuaFunction? GetFunction(string name, bool reportMiss = true)
     {
+        ThrowIfDisposed();
         if (PushPath(name) == LuaType.Function) return (LuaFunction)PopReference();
         Raw.Pop(1);
         if (reportMiss) LogStream.Error($"Lua function {name} not exists");
@@ -157,6 +164,7 @@ public sealed class LuaState : IDisposable
     /// <summary>The global table at <paramref name="name"/> (dots walk nested tables), or null.</summary>
     public LuaTable? GetTable(string name)
     {
+        ThrowIfDisposed();
         if (PushPath(name) == LuaType.Table) return (LuaTable)PopReference();
         Raw.Pop(1);
         return null;
@@ -167,6 +175,7 @@ public sealed class LuaState : IDisposable
     {
         get
         {
+            ThrowIfDisposed();
             Raw.PushGlobalTable();
             GetField(-1, name);
             object? value = LuaStack.ToValue(this, Raw, -1);
@@ -175,6 +184,7 @@ public sealed class LuaState : IDisposable
         }
         set
         {
+            ThrowIfDisposed();
             Raw.PushGlobalTable();
             LuaStack.PushValue(this, Raw, value);
             SetField(-2, name);
@@ -188,6 +198,7 @@ public sealed class LuaState : IDisposable
     /// <summary>Makes <paramref name="function"/> the field <paramref name="name"/> of the global table <paramref name="table"/>, creating it.</summary>
     public void Register(string table, string name, LuaCSFunction function)
     {
+        ThrowIfDisposed();
         Raw.PushGlobalTable();
         if (GetField(-1, table) != LuaType.Table)
         {
@@ -210,6 +221,7 @@ public sealed class LuaState : IDisposable
     /// <summary>Releases the deferred references, then runs a full collection cycle.</summary>
     public void Collect()
     {
+        ThrowIfDisposed();
         ReleasePending();
         Raw.GarbageCollector(LuaGC.Collect, 0);
     }
@@ -256,6 +268,9 @@ public sealed class LuaState : IDisposable
         _pendingRelease.Clear();
         _interpreter.Dispose();
     }
+
+    // The closed native state must never be touched: that would crash the process instead of failing the call.
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
 
     internal void ProtectedCall(KLua L, int argCount, int resultCount, int top)
     {

@@ -1,0 +1,107 @@
+using Lua.Binding;
+using PalluxEngine.Logging;
+using PalluxEngine.Timing;
+
+namespace Lua.Tests;
+
+public sealed class FrameTaskTests : IDisposable
+{
+    private readonly LuaWorld _world = new();
+    private readonly LuaWorld.TestKit _kit;
+    private readonly LuaState _state;
+
+    public FrameTaskTests()
+    {
+        (_kit, _state) = _world.Start();
+        _state.DoString("log = {} function note(text) log[#log + 1] = text end");
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private object?[] Log() => _state.GetTable("log")!.ToArray();
+
+    [Fact]
+    public void A_coroutine_waits_two_seconds_of_game_time_then_steps_frames()
+    {
+        _state.DoString("""
+            co = coroutine.start(function(name)
+              note(name)
+              note(coroutine.wait(2) == nil and 'woke' or 'odd')
+              coroutine.step(3)
+              note('stepped')
+            end, 'started')
+            """);
+
+        PlayerLoop.Step(0.25f, 7);
+        Assert.Equal(["started"], Log());
+        PlayerLoop.Step(0.25f);
+        Assert.Equal(["started", "woke"], Log());
+        PlayerLoop.Step(0.25f, 2);
+        Assert.Equal(["started", "woke"], Log());
+        PlayerLoop.Step(0.25f);
+        Assert.Equal(["started", "woke", "stepped"], Log());
+    }
+
+    [Fact]
+    public void Game_time_scale_stretches_the_wait_and_stop_cancels_it()
+    {
+        _state.DoString("""
+            slow = coroutine.start(function() coroutine.wait(1) note('slow') end)
+            stopped = coroutine.start(function() coroutine.wait(0.5) note('never') end)
+            coroutine.stop(stopped)
+            """);
+
+        GameTime.TimeScale = 0.5f;
+        PlayerLoop.Step(0.25f, 7);
+        Assert.Empty(Log());
+        PlayerLoop.Step(0.25f, 2);
+        Assert.Equal(["slow"], Log());
+    }
+
+    [Fact]
+    public void Waiting_outside_a_coroutine_fails_and_an_error_after_a_wait_is_logged()
+    {
+        var outside = Assert.Throws<LuaException>(() => _state.DoString("coroutine.wait(1)", "=main"));
+        _state.DoString("coroutine.start(function() coroutine.step() error('after the step') end)", "=late");
+
+        PlayerLoop.Step(0.1f, 2);
+
+        Assert.Equal("main:1: coroutine.wait and coroutine.step must run inside a coroutine", outside.Message);
+        Assert.Contains(_world.Log, entry => entry.Type == LogType.Exception && entry.Message.Contains("late:1: after the step"));
+    }
+
+    [Fact]
+    public void The_looper_runs_update_handlers_every_frame_until_the_kit_closes()
+    {
+        var seen = new List<string>();
+        _state.Register("record", stack =>
+        {
+            seen.Add(stack.CheckString(1));
+            return 0;
+        });
+        _state.DoString("""
+            local counter = { name = 'counter', frames = 0 }
+            UpdateBeat:Add(function(dt) record(string.format('update %.2f %d', dt, Time.frameCount)) end)
+            UpdateBeat:Add(function() error('handler broke') end)
+            UpdateBeat:Add(function(self) self.frames = self.frames + 1 end, counter)
+            LateUpdateBeat:Add(function(self, dt) record(self.name .. ' ' .. self.frames) end, counter)
+            """);
+
+        PlayerLoop.Step(0.5f);
+        PlayerLoop.Step(0.25f);
+        _kit.Close();
+        PlayerLoop.Step(0.25f);
+
+        Assert.Equal(["update 0.50 1", "counter 1", "update 0.25 2", "counter 2"], seen);
+        Assert.Equal(2, _world.Log.Count(entry => entry.Type == LogType.Error && entry.Message.EndsWith("handler broke")));
+        Assert.Throws<ObjectDisposedException>(() => _state.DoString("return 1"));
+    }
+
+    [Fact]
+    public void Print_writes_to_the_engine_log()
+    {
+        _state.DoString("print('break', 3, nil, true)");
+
+        Assert.Contains(_world.Log, entry => entry.Type == LogType.Log && entry.Message == "break\t3\tnil\ttrue");
+    }
+}
