@@ -65,19 +65,24 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal("Started", run.Progress[^1].Phase);
     }
 
-    [Fact]
-    public async Task EqualVersionsLoadWhatIsStagedAtOnce()
+    [Theory]
+    [InlineData("1.2.7", "VersionResult2None", "1.2.7")]
+    [InlineData("5.2.7", "VersionResult2None", "5.2.7")]
+    [InlineData("0.0.0", "VersionResult2Unzip", "1.2.7")]
+    [InlineData("broken", "VersionResult2Unzip", "1.2.7")]
+    public async Task ALaterStartComparesTheStoredVersionOnly(string stored, string road, string storedAfter)
     {
         BootRun run = await Create();
         run.Start();
         run.RunUntil(() => run.Loaded);
+        File.WriteAllText(run.StoredVersionFile, stored);
 
         run.Start();
         run.RunUntil(() => run.Loaded);
 
-        Assert.Contains(BootRun.RoadLine("VersionResult2None", "1.2.7", "1.2.7", "1.2.7"), run.Lines);
-        Assert.DoesNotContain(run.Lines, l => l.Contains("VersionResult2Unzip") || l.Contains("RWVersion refresh"));
-        Assert.Equal(VersionStatus.NONE, VersionRecord.Instance.VersionStatus);
+        Assert.StartsWith($"com.trelwick.lum {road} gmVersion:1.2.7 packVersion:1.2.7 rwVersion:", run.Lines.First(l => l.Contains(" gmVersion:")));
+        Assert.Equal(road == "VersionResult2None", !run.Lines.Any(l => l.Contains("RWVersion refresh")));
+        Assert.Equal(storedAfter, run.StoredVersion);
     }
 
     [Fact]
