@@ -178,6 +178,25 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Null(VersionRecord.Instance.GmVersion);
     }
 
+    [Theory]
+    [InlineData("<html>proxy error</html>", "gm配置解析失败(dll)!")]
+    [InlineData("""{"code":200,"data":{"dllUrl":"http://x/1.2.7"}}""", "gm配置解析失败(dll)!")]
+    [InlineData("""{"code":"200"}""", "gm配置中未发现dllUrl，请联系技术人员(dll)！")]
+    [InlineData("""{"code":"200","data":{"dllUrl":""}}""", "gm配置中未发现dllUrl，请联系技术人员(dll)！")]
+    public async Task AWebConfigurationThatIsNoUsableReplyStopsWithoutRetrying(string reply, string dialog)
+    {
+        BootRun run = await Create();
+        run.ReplyFromFile(reply);
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.Equal([dialog], run.Dialogs);
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum gm.dllUrl 解析失败！url:", StringComparison.Ordinal) && l.EndsWith(" gmJson:" + reply, StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("gm访问读取失败"));
+        Assert.Equal(1, run.Host.RequestCount);
+    }
+
     public static TheoryData<string?, string> BadDataJson => new()
     {
         { null, "dataJson读取失败(dll)！" },

@@ -90,14 +90,21 @@ internal sealed class BootRun : IAsyncDisposable
         return run;
     }
 
-    public static string DataJson(string httpUrl, string channel) => JsonSerializer.Serialize(new
+    public static string DataJson(string httpUrl, string channel, string webCfgInterface = WebCfgInterface) => JsonSerializer.Serialize(new
     {
         gameId = 7,
         channel,
-        gameWebCfgInterface = WebCfgInterface,
+        gameWebCfgInterface = webCfgInterface,
         httpUrl,
         resUrlBlock = "b2",
     });
+
+    /// <summary>Points data.json's web configuration interface at a static file of the server holding <paramref name="reply"/>.</summary>
+    public void ReplyFromFile(string reply)
+    {
+        File.WriteAllText(Path.Combine(Host.Root, "reply.json"), reply);
+        File.WriteAllText(Path.Combine(Packaged.StreamingAssets, "data.json"), DataJson(Host.Address.ToString(), "store7", "reply.json"));
+    }
 
     /// <summary>The packaged release as an Android package: streaming assets under "assets/" of a zip, read through jar:file://.</summary>
     public void PackAsApk()
