@@ -1,0 +1,255 @@
+using System.Text;
+using Halden.Boot;
+using Halden.Boot.Signing;
+using Halden.Tools.CdnServer;
+using Halden.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Hardening.Tests;
+
+/// <summary>
+/// Every fault of the download server and of the release on offer against every road of the boot. Each cell
+/// must end loaded or behind a dialog (or, for a server that never answers, still waiting cleanly), with no
+/// crash, nothing written outside the staging folder and the stored Version, no unverified assembly loaded,
+/// and a stored Version that names what is staged.
+/// </summary>
+public sealed class FaultMatrixTests(ITestOutputHelper output)
+{
+    private const string Network = "网络连接失败，请检查网络权限(dll)！";
+    private const string GmUnparsable = "gm配置解析失败(dll)!";
+    private const string Code6 = "文件读取失败，请检查网络或者重启游戏(dll)";
+    private const string Code7 = "程序集错误，errorCode:7";
+    private const string Loaded = "loaded";
+    private const string Waiting = "waiting";
+    private const string HostileName = "../escaped.dll";
+
+    /// <summary>The roads: the remote version on offer and whether a good earlier start already staged the packaged release.</summary>
+    private static readonly (string Name, string Remote, bool Installed)[] Roads =
+    [
+        ("fresh install", "1.2.7", false),
+        ("equal versions", "1.2.7", true),
+        ("build differs", "1.2.9", true),
+        ("minor differs", "1.3.9", true),
+    ];
+
+    private enum Fault
+    {
+        Refused,
+        Status500,
+        Code500,
+        Stall,
+        TruncatedWebConfig,
+        TruncatedFiles,
+        FlippedWebConfig,
+        FlippedFiles,
+        UnsignedConfig,
+        ForeignSignature,
+        DigestMismatch,
+        HostileName,
+    }
+
+    /// <summary>What each fault must end in, per road; null accepts any dialog (the damage lands at a random place of a reply).</summary>
+    private static string? Expected(Fault fault, string road) => fault switch
+    {
+        Fault.Refused or Fault.Status500 or Fault.Code500 => Network,
+        Fault.Stall => Waiting,
+        Fault.TruncatedWebConfig => GmUnparsable,
+        Fault.FlippedWebConfig => null,
+        // Only the minor road fetches files from the server or reads the release on offer.
+        Fault.TruncatedFiles or Fault.FlippedFiles or Fault.UnsignedConfig or Fault.ForeignSignature or Fault.DigestMismatch =>
+            road == "minor differs" || road == "fresh install" && fault is Fault.UnsignedConfig or Fault.ForeignSignature or Fault.DigestMismatch ? Code7 : Loaded,
+        Fault.HostileName => road is "minor differs" or "fresh install" ? Code6 : Loaded,
+        _ => throw new ArgumentOutOfRangeException(nameof(fault)),
+    };
+
+    [Fact]
+    public async Task EveryFaultOnEveryRoadEndsInItsDialogOrLoadsAndLeavesAConsistentInstall()
+    {
+        Fault[] faults = Enum.GetValues<Fault>();
+        var table = new string[faults.Length, Roads.Length];
+        var failures = new List<string>();
+        for (int f = 0; f < faults.Length; f++)
+        {
+            for (int r = 0; r < Roads.Length; r++)
+            {
+                (string outcome, IReadOnlyList<string> problems) = await RunCell(faults[f], Roads[r]);
+                table[f, r] = outcome;
+                string? expected = Expected(faults[f], Roads[r].Name);
+                if (expected is null ? outcome is Loaded or Waiting : outcome != expected)
+                    failures.Add($"{faults[f]} / {Roads[r].Name}: ended '{outcome}', expected '{expected ?? "a dialog"}'");
+                failures.AddRange(problems.Select(p => $"{faults[f]} / {Roads[r].Name}: {p}"));
+            }
+        }
+        string report = Render(faults, table);
+        File.WriteAllText(RepoPaths.Report("fault-matrix.txt"), report);
+        output.WriteLine(report);
+        Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
+    }
+
+    private static async Task<(string Outcome, IReadOnlyList<string> Problems)> RunCell(Fault fault, (string Name, string Remote, bool Installed) road)
+    {
+        string folder = Directory.CreateTempSubdirectory("fault-cell-").FullName;
+        string escaped = Path.GetFullPath(Path.Combine(folder, "streaming", HotMain.RootFolder, "escaped.dll"));
+        var problems = new List<string>();
+        try
+        {
+            await using BootCell cell = await BootCell.CreateAsync(folder, road.Remote, road.Installed);
+            cell.Prepare();
+            Damage(cell, fault);
+            cell.End();
+            Dictionary<string, string> before = cell.Snapshot();
+
+            // Game time runs fast (the retries wait one second of it); a stalled server is given a few real seconds.
+            cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(fault == Fault.Stall ? 2 : 30));
+            string outcome = cell.Started ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
+            cell.End();
+
+            problems.AddRange(cell.Crashes.Select(c => "crashed: " + c));
+            if (cell.Dialogs.Count > 1) problems.Add("more than one dialog: " + string.Join(" | ", cell.Dialogs));
+            problems.AddRange(WrittenOutsideStaging(cell, before));
+            if (File.Exists(escaped) || File.Exists(Path.Combine(folder, "streaming", "escaped.dll")))
+                problems.Add("a hostile name escaped the staging folder");
+            problems.AddRange(Unverified(cell, outcome));
+            problems.AddRange(StoredVersionAhead(cell));
+            return (outcome, problems);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Puts the fault in the server, or in the release on offer (its packaged and remote copies alike).</summary>
+    private static void Damage(BootCell cell, Fault fault)
+    {
+        CdnHost host = cell.Host;
+        Func<string, bool> files = path => path != "/" + CdnHost.WebConfigPath;
+        Func<string, bool> webConfig = path => path == "/" + CdnHost.WebConfigPath;
+        switch (fault)
+        {
+            case Fault.Refused: host.Fault = CdnFault.Refuse; break;
+            case Fault.Status500: host.Fault = CdnFault.Status500; break;
+            case Fault.Code500: host.Fault = CdnFault.Code500; break;
+            case Fault.Stall: host.Fault = CdnFault.Stall; break;
+            case Fault.TruncatedWebConfig: (host.FaultFilter, host.Fault) = (webConfig, CdnFault.Truncate); break;
+            case Fault.TruncatedFiles: (host.FaultFilter, host.Fault) = (files, CdnFault.Truncate); break;
+            case Fault.FlippedWebConfig: (host.FaultFilter, host.Fault) = (webConfig, CdnFault.FlipByte); break;
+            case Fault.FlippedFiles: (host.FaultFilter, host.Fault) = (files, CdnFault.FlipByte); break;
+            default:
+                foreach (string root in new[] { cell.PackagedRoot, cell.RemoteRoot })
+                    DamageRelease(Path.Combine(root, cell.Packaged.StagingFolder), cell, fault);
+                break;
+        }
+    }
+
+    private static void DamageRelease(string staging, BootCell cell, Fault fault)
+    {
+        string config = Path.Combine(staging, cell.Packaged.ConfigFileName);
+        string signature = config + ConfigSignature.Extension;
+        string sample = Path.Combine(staging, cell.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName);
+        switch (fault)
+        {
+            case Fault.UnsignedConfig:
+                File.Delete(signature);
+                break;
+            case Fault.ForeignSignature:
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                    File.WriteAllBytes(signature, ConfigSignature.Sign(File.ReadAllBytes(config), other));
+                break;
+            case Fault.DigestMismatch:
+                byte[] bytes = File.ReadAllBytes(sample);
+                bytes[bytes.Length / 3] ^= 0x20;
+                File.WriteAllBytes(sample, bytes);
+                break;
+            case Fault.HostileName:
+                // Validly signed: only the name check stands between the entry and a write outside the folder.
+                string json = Encoding.UTF8.GetString(CryptogrphyScheme.Instance.Decrypt(File.ReadAllBytes(config))!);
+                byte[] stored = CryptogrphyScheme.Instance.Encrypt(Encoding.UTF8.GetBytes(json.Replace(Path.GetFileName(sample), HostileName)))!;
+                File.WriteAllBytes(config, stored);
+                File.WriteAllBytes(signature, ConfigSignature.Sign(stored, Releases.Key));
+                break;
+        }
+    }
+
+    private static IEnumerable<string> WrittenOutsideStaging(BootCell cell, Dictionary<string, string> before)
+    {
+        string staged = cell.StagedFolder + Path.DirectorySeparatorChar;
+        string version = Path.Combine(cell.WritableRoot, "Version");
+        foreach ((string file, string digest) in cell.Snapshot())
+        {
+            bool changed = !before.TryGetValue(file, out string? old) || old != digest;
+            if (changed && file != version && !file.StartsWith(staged, StringComparison.Ordinal))
+                yield return "wrote outside the staging folder: " + Path.GetRelativePath(cell.Folder, file);
+        }
+    }
+
+    /// <summary>An assembly may be loaded only by a start that succeeded, from staged bytes that match the release.</summary>
+    private static IEnumerable<string> Unverified(BootCell cell, string outcome)
+    {
+        if (cell.Loaded.Count == 0) yield break;
+        if (outcome != Loaded)
+        {
+            yield return "loaded " + string.Join(", ", cell.Loaded.Select(a => a.GetName().Name)) + " yet ended '" + outcome + "'";
+            yield break;
+        }
+        var release = ReleaseOf(cell);
+        foreach (var file in release?.Files ?? [])
+        {
+            string path = Path.Combine(cell.StagedFolder, file.StoredName);
+            if (!File.Exists(path) || Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path))) != file.Md5.ToLowerInvariant())
+                yield return "loaded from a staged " + file.PlainName + " that is not the release's";
+        }
+    }
+
+    /// <summary>
+    /// Every file of the release the stored Version names must be staged, as that release has it or (a road
+    /// to a newer release cut short, which the next start repeats) as the newer one has it.
+    /// </summary>
+    private static IEnumerable<string> StoredVersionAhead(BootCell cell)
+    {
+        string? stored = cell.StoredVersion;
+        if (stored is null) yield break;
+        var release = ReleaseOf(cell);
+        if (release is null)
+        {
+            yield return "stored Version " + stored + " names no release";
+            yield break;
+        }
+        foreach (var file in release.Files)
+        {
+            string path = Path.Combine(cell.StagedFolder, file.StoredName);
+            byte[]? staged = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            bool asStored = staged is not null && staged.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
+            string newer = Path.Combine(cell.Remote.RemoteRoot, cell.Remote.StagingFolder, file.StoredName);
+            bool asNewer = staged is not null && release != cell.Remote && File.Exists(newer) && staged.AsSpan().SequenceEqual(File.ReadAllBytes(newer));
+            if (!asStored && !asNewer)
+                yield return $"stored Version {stored} ahead of the staged {file.PlainName}";
+        }
+    }
+
+    /// <summary>The release a stored version stands for: the packaged one while its minor number is stored, else the remote one (stored with the packaged build).</summary>
+    private static Halden.Tools.Pack.ReleaseManifest? ReleaseOf(BootCell cell)
+    {
+        if (cell.StoredVersion is not { } stored || !Version.TryParse(stored, out Version? v)) return null;
+        foreach (var release in new[] { cell.Packaged, cell.Remote })
+            if (Version.Parse(release.Version) is var r && r.Major == v.Major && r.Minor == v.Minor) return release;
+        return null;
+    }
+
+    private static string Render(Fault[] faults, string[,] table)
+    {
+        var text = new StringBuilder();
+        int first = faults.Max(f => f.ToString().Length) + 2;
+        int width = Math.Max(Roads.Max(r => r.Name.Length), Enumerable.Range(0, faults.Length).SelectMany(f => Enumerable.Range(0, Roads.Length).Select(r => table[f, r].Length)).Max()) + 2;
+        text.Append("fault".PadRight(first));
+        foreach (var road in Roads) text.Append(road.Name.PadRight(width));
+        text.AppendLine();
+        for (int f = 0; f < faults.Length; f++)
+        {
+            text.Append(faults[f].ToString().PadRight(first));
+            for (int r = 0; r < Roads.Length; r++) text.Append(table[f, r].PadRight(width));
+            text.AppendLine();
+        }
+        return text.ToString();
+    }
+}

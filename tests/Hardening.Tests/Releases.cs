@@ -1,0 +1,58 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Halden.Tools.CdnServer;
+using Halden.Tools.Pack;
+
+namespace Hardening.Tests;
+
+/// <summary>
+/// Real releases of the sample assembly for the boot's roads, packed once per process and signed with a key
+/// of the test run: the packaged 1.2.7 and the remote 1.2.7, 1.2.9 (build differs) and 1.3.9 (minor differs).
+/// </summary>
+internal static class Releases
+{
+    public const string Packaged = "1.2.7";
+    public const string HttpUrlPlaceholder = "http://127.0.0.1:1/";
+
+    public static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    private static readonly Lazy<IReadOnlyDictionary<string, ReleaseManifest>> s_all = new(PackAll);
+
+    public static string SampleAssembly => Path.Combine(AppContext.BaseDirectory, "hotfix", "Sample.dll");
+
+    public static ReleaseManifest Get(string version) => s_all.Value[version];
+
+    /// <summary>The data.json the packaged release carries, pointing at <paramref name="httpUrl"/>.</summary>
+    public static string DataJson(string httpUrl) => JsonSerializer.Serialize(new
+    {
+        gameId = 7,
+        channel = "store7",
+        gameWebCfgInterface = CdnHost.WebConfigPath,
+        httpUrl,
+        resUrlBlock = "b2",
+    });
+
+    private static IReadOnlyDictionary<string, ReleaseManifest> PackAll()
+    {
+        string root = Directory.CreateTempSubdirectory("hardening-releases-").FullName;
+        string keyFile = Path.Combine(root, "key.pem");
+        File.WriteAllText(keyFile, Key.ExportECPrivateKeyPem());
+        string dataFile = Path.Combine(root, "data.json.in");
+        File.WriteAllText(dataFile, DataJson(HttpUrlPlaceholder));
+        var all = new Dictionary<string, ReleaseManifest>();
+        foreach (string version in new[] { Packaged, "1.2.9", "1.3.9" })
+        {
+            all[version] = ReleasePacker.Pack(new ReleaseOptions
+            {
+                Assemblies = [SampleAssembly],
+                Metadata = [typeof(Halden.Boot.ILoadConstraint).Assembly.Location],
+                Version = version,
+                DataJson = dataFile,
+                OutDir = Path.Combine(root, version),
+                Platform = "linux",
+                SigningKey = keyFile,
+            });
+        }
+        return all;
+    }
+}
