@@ -1,0 +1,131 @@
+using System.Numerics;
+using Halden.Game.Replay;
+using Halden.Game.Rules;
+using Halden.Game.Scene;
+using Halden.Game.Table;
+using Halden.Tests.Support;
+using PalluxEngine;
+using PalluxEngine.App;
+using PalluxEngine.Input;
+using PalluxEngine.Timing;
+
+namespace Halden.Game.Tests;
+
+/// <summary>The scene's director driven frame by frame, headless, with injected input.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class DirectorTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private static readonly string Fixture = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
+    private readonly string _folder = Directory.CreateTempSubdirectory("game-director").FullName;
+    private readonly TableLayout _layout = new();
+
+    public DirectorTests()
+    {
+        Engine.Reset();
+        AppInfo.ScreenWidth = 1280;
+        AppInfo.ScreenHeight = 720;
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Directory.Delete(_folder, true);
+    }
+
+    private static int RunUntilQuit(int maxFrames)
+    {
+        int frames = 0;
+        while (!AppInfo.IsQuitRequested && frames < maxFrames)
+        {
+            PlayerLoop.Step(Frame);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    private void Pointer(Vector2 table, Func<InputFrame, Vector2, InputFrame>? action = null)
+    {
+        Vector2 screen = _layout.ToReferenceScreen(table);
+        UserInput.Next.PointerPosition = screen;
+        action?.Invoke(UserInput.Next, screen);
+        PlayerLoop.Step(Frame);
+    }
+
+    [Fact]
+    public void A_person_breaks_by_pulling_the_cue_back_and_releasing()
+    {
+        TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
+        Match match = scene.Director.Match;
+        Vector2 apex = TableGeometry.FootSpot;
+        Vector2 cue = TableGeometry.HeadSpot;
+        Pointer(apex);
+        Pointer(cue + new Vector2(1f, 0f), (f, p) => f.Press(p));
+        Pointer(cue + new Vector2(-2f, 0f));
+        Pointer(cue + new Vector2(-2f, 0f), (f, p) => f.Release(p));
+
+        Assert.True(match.Rolling);
+        for (int i = 0; i < 60 * 60 && match.Rolling; i++) PlayerLoop.Step(Frame);
+
+        Assert.False(match.Rolling);
+        Assert.Single(match.Record.Shots);
+        Assert.NotEqual(-1, match.Table.Outcome.FirstHit);
+        Vector2 oneBall = TableWorld.ToVector(match.Table.Balls[1].Position);
+        Assert.True(!match.Table.Balls[1].OnTable || Vector2.Distance(oneBall, apex) > 0.5f, "the rack was not broken");
+    }
+
+    [Fact]
+    public void A_headless_computer_match_ends_with_a_winner_a_record_and_screenshots()
+    {
+        string record = Path.Combine(_folder, "match.json");
+        TableScene scene = TableScene.Build(new GameOptions
+        {
+            Headless = true,
+            Players = [PlayerKind.Computer, PlayerKind.Computer],
+            RecordPath = record,
+        });
+        scene.Screenshots!.Path = Path.Combine(_folder, "watch.png");
+        Match match = scene.Director.Match;
+        match.Judged += r => ComputerMatchTests.CheckConsistent(match.Table, r.After);
+
+        RunUntilQuit(60 * 60 * 30);
+
+        Assert.True(AppInfo.IsQuitRequested);
+        Assert.Equal(0, AppInfo.ExitCode);
+        Assert.NotNull(match.State.Winner);
+        Assert.True(scene.Screenshots.Saved >= 1);
+        Assert.True(File.Exists(scene.Screenshots.Path));
+        MatchRecord saved = MatchRecord.Load(record);
+        Assert.Equal(match.State.Winner, saved.Winner);
+        Assert.True(MatchReplayer.Replay(saved).AllMatch);
+    }
+
+    [Fact]
+    public void The_shipped_match_replays_to_equal_hashes()
+    {
+        MatchRecord shipped = MatchRecord.Load(Fixture);
+
+        ReplayResult result = MatchReplayer.Replay(shipped);
+
+        Assert.True(result.AllMatch, $"shot {result.FirstMismatch + 1} differs");
+        Assert.NotNull(shipped.Winner);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void The_replay_option_plays_the_match_on_screen_and_quits_with_the_verdict(int changedShot)
+    {
+        MatchRecord record = MatchRecord.Load(Fixture);
+        if (changedShot >= 0) record.Shots[changedShot].Impulse[0] += 1 << 24;
+        string path = Path.Combine(_folder, "replay.json");
+        record.Save(path);
+        TableScene scene = TableScene.Build(new GameOptions { ReplayPath = path });
+
+        RunUntilQuit(60 * 60 * 30);
+
+        Assert.Equal(changedShot, scene.Director.ReplayMismatch);
+        Assert.Equal(changedShot < 0 ? 0 : 1, AppInfo.ExitCode);
+    }
+}

@@ -1,0 +1,61 @@
+using Halden.Game.Rules;
+using Halden.Game.Scene;
+using PalluxEngine;
+using PalluxEngine.App;
+
+namespace Halden.Game.Tests;
+
+[Collection(SceneCollection.Name)]
+public sealed class GameOptionsTests : IDisposable
+{
+    public GameOptionsTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    [Theory]
+    [InlineData(false, "human,cpu", PlayerKind.Human, PlayerKind.Computer)]
+    [InlineData(false, "cpu,human", PlayerKind.Computer, PlayerKind.Human)]
+    [InlineData(true, "human,human", PlayerKind.Human, PlayerKind.Human)]
+    [InlineData(false, null, PlayerKind.Human, PlayerKind.Computer)]
+    [InlineData(true, null, PlayerKind.Computer, PlayerKind.Computer)]
+    public void Players_default_by_display_and_follow_the_option(bool headless, string? players, PlayerKind first, PlayerKind second)
+    {
+        GameOptions options = GameOptions.Parse(players is null ? [] : ["--players", players], headless);
+
+        Assert.Equal([first, second], options.Players);
+        Assert.Equal(headless, options.Headless);
+    }
+
+    [Fact]
+    public void Record_and_replay_take_their_file()
+    {
+        Assert.Equal("a.json", GameOptions.Parse(["--record", "a.json"], false).RecordPath);
+        Assert.Equal("b.json", GameOptions.Parse(["--replay", "b.json"], false).ReplayPath);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("--players takes two players", "--players", "cpu")]
+    [InlineData("\"robot\" is neither human nor cpu", "--players", "cpu,robot")]
+    [InlineData("--record needs a value", "--record")]
+    [InlineData("--replay needs a value", "--replay", "--record", "x")]
+    [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
+    public void Bad_options_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args, false));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--players", "one,two")]
+    [InlineData("--replay", "missing-file.json")]
+    public void The_entry_quits_with_2_on_a_bad_option_or_replay_file(params string[] args)
+    {
+        AppInfo.LaunchArguments = args;
+
+        new GameEntry().DoInit();
+
+        Assert.True(AppInfo.IsQuitRequested);
+        Assert.Equal(2, AppInfo.ExitCode);
+    }
+}
