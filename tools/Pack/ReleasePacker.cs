@@ -91,7 +91,8 @@ public static partial class ReleasePacker
         string packagedRoot = Path.Combine(streaming, platformFolder, HotMain.RootFolder);
         string remoteRoot = Path.Combine(outDir, RemoteFolder, options.Version);
         string resources = Path.Combine(outDir, ResourcesFolder);
-        foreach (string root in new[] { packagedRoot, remoteRoot, resources })
+        // Only the folders this release owns are replaced; anything else under DIR stays.
+        foreach (string root in new[] { packagedRoot, remoteRoot, Path.Combine(resources, ResourcePrefix.TrimEnd('/')) })
         {
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
