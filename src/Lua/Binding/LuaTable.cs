@@ -17,9 +17,7 @@ public sealed class LuaTable : LuaReference
             Push(L);
             L.PushString(key);
             L.RawGet(-2);
-            object? value = LuaStack.ToValue(State, L, -1);
-            L.Pop(2);
-            return value;
+            return PopValueAndTable(L);
         }
         set
         {
@@ -39,9 +37,7 @@ public sealed class LuaTable : LuaReference
             KLua L = State.Raw;
             Push(L);
             L.RawGetInteger(-1, index);
-            object? value = LuaStack.ToValue(State, L, -1);
-            L.Pop(2);
-            return value;
+            return PopValueAndTable(L);
         }
         set
         {
@@ -76,4 +72,11 @@ public sealed class LuaTable : LuaReference
     }
 
     public override string ToString() => "table";
+
+    private object? PopValueAndTable(KLua L)
+    {
+        object? value = LuaStack.ToValue(State, L, -1);
+        L.Pop(2);
+        return value;
+    }
 }

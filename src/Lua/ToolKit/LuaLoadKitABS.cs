@@ -129,8 +129,7 @@ public abstract class LuaLoadKitABS
     {
         LuaState state = Started;
         state.GetField(LuaState.RegistryIndex, "_LOADED");
-        state.OpenLibrary("luaopen_protobuf_c");
-        state.SetField(-2, "protobuf.c");
+        OpenInto(state, "luaopen_protobuf_c", "protobuf.c");
         state.OpenLibrary("luaopen_lpeg");
         state.OpenLibrary("luaopen_socket_core");
         OpenCJson();
@@ -141,10 +140,15 @@ public abstract class LuaLoadKitABS
     {
         LuaState state = Started;
         state.GetField(LuaState.RegistryIndex, "_LOADED");
-        state.OpenLibrary("luaopen_cjson");
-        state.SetField(-2, "cjson");
-        state.OpenLibrary("luaopen_cjson_safe");
-        state.SetField(-2, "cjson.safe");
+        OpenInto(state, "luaopen_cjson", "cjson");
+        OpenInto(state, "luaopen_cjson_safe", "cjson.safe");
+    }
+
+    /// <summary>Runs the opener and stores its module as the named field of the table below it.</summary>
+    private static void OpenInto(LuaState state, string opener, string field)
+    {
+        state.OpenLibrary(opener);
+        state.SetField(-2, field);
     }
 
     private static string ToPackagePath(string path)
