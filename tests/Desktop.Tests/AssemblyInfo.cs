@@ -1,2 +1,2 @@
-// The demo scene is built in the engine's ambient world, so tests of this assembly run one at a time.
+// The engine's world is ambient and the program packs into one folder beside it: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,25 +1,33 @@
+using PalluxEngine.App;
+
 namespace Halden.Desktop.Tests;
 
 public sealed class DesktopArgsTests
 {
     [Fact]
-    public void Parses_frames_screenshot_and_size()
+    public void Parses_every_option_and_keeps_unknown_ones_in_order_for_the_game()
     {
-        DesktopArgs? args = DesktopArgs.Parse(["--frames", "10", "--screenshot", "out/tmp.png", "--size", "800x600"], out string? error);
+        DesktopArgs? args = DesktopArgs.Parse(
+            ["--players", "human,cpu", "--frames", "10", "--screenshot", "out/tmp.png", "--size", "800x600",
+             "--streaming-assets", "sa", "--persistent-data", "pd", "--record", "r.json", "--platform", "ios", "--fast"], out string? error);
+
         Assert.Null(error);
         Assert.NotNull(args);
-        Assert.Equal(10, args.Frames);
-        Assert.Equal("out/tmp.png", args.ScreenshotPath);
-        Assert.Equal((800, 600), (args.Width, args.Height));
+        Assert.Equal((10, "out/tmp.png", 800, 600), (args.Frames, args.ScreenshotPath, args.Width, args.Height));
+        Assert.Equal((Path.GetFullPath("sa"), Path.GetFullPath("pd"), (string?)null), (args.StreamingAssets, args.PersistentData, args.Apk));
+        Assert.Equal((PlatformId.IPhone, "ios"), (args.Platform, args.PlatformName));
+        Assert.Equal(["--players", "human,cpu", "--record", "r.json", "--fast"], args.GameArguments);
     }
 
     [Fact]
-    public void Defaults_to_an_endless_1280_by_720_window()
+    public void Defaults_to_an_endless_1280_by_720_linux_window_and_an_apk_runs_as_android()
     {
         DesktopArgs args = DesktopArgs.Parse([], out _)!;
-        Assert.Equal(0, args.Frames);
-        Assert.Null(args.ScreenshotPath);
-        Assert.Equal((1280, 720), (args.Width, args.Height));
+        Assert.Equal((0, null, 1280, 720, PlatformId.LinuxPlayer), (args.Frames, args.ScreenshotPath, args.Width, args.Height, args.Platform));
+        Assert.Empty(args.GameArguments);
+
+        DesktopArgs apk = DesktopArgs.Parse(["--apk", "game.apk"], out _)!;
+        Assert.Equal((PlatformId.Android, "android", Path.GetFullPath("game.apk")), (apk.Platform, apk.PlatformName, apk.Apk));
     }
 
     [Theory]
@@ -29,9 +37,14 @@ public sealed class DesktopArgsTests
     [InlineData("--size", "x720")]
     [InlineData("--size", "1280x")]
     [InlineData("--screenshot", "--frames")]
-    public void Rejects_bad_values(string name, string value)
+    [InlineData("--platform", "mac")]
+    [InlineData("--streaming-assets", "--apk")]
+    [InlineData("--persistent-data")]
+    [InlineData("--apk", "a.apk", "--platform", "ios")]
+    [InlineData("--apk", "a.apk", "--streaming-assets", "sa")]
+    public void Rejects_bad_values_and_conflicts(params string[] arguments)
     {
-        Assert.Null(DesktopArgs.Parse([name, value], out string? error));
+        Assert.Null(DesktopArgs.Parse(arguments, out string? error));
         Assert.NotNull(error);
     }
 }

@@ -7,7 +7,19 @@ public static class DesktopProcess
 {
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
-    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+    /// <summary>The program in its own build output (with its hotfix/ folder), as a user runs it.</summary>
+    public static string ProgramPath
+    {
+        get
+        {
+            var tests = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string built = Path.Combine(tests.Parent!.Parent!.FullName, "Desktop", tests.Name, "Desktop.dll");
+            return File.Exists(built) ? built : throw new FileNotFoundException("build src/Desktop first", built);
+        }
+    }
+
+    /// <summary>The folder the program runs from.</summary>
+    public static string ProgramFolder => Path.GetDirectoryName(ProgramPath)!;
 
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -30,7 +42,7 @@ public static class DesktopProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = ProgramFolder,
         };
         if (display && !HasDisplay)
         {

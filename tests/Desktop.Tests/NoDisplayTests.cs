@@ -9,7 +9,7 @@ public sealed class NoDisplayTests
     {
         DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1");
 
-        Assert.NotEqual(0, outcome.ExitCode);
+        Assert.Equal(3, outcome.ExitCode);
         Assert.Contains("xvfb-run", outcome.Error);
         Assert.Contains(RaylibWindow.NoDisplayMessage, outcome.Error);
         Assert.DoesNotContain("Unhandled exception", outcome.Error);
@@ -29,12 +29,49 @@ public sealed class NoDisplayTests
     [InlineData("--frames", "0")]
     [InlineData("--size", "1280")]
     [InlineData("--screenshot")]
-    [InlineData("--bogus")]
+    [InlineData("--platform", "mac")]
     public void Bad_arguments_exit_with_the_usage(params string[] arguments)
     {
         DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, arguments);
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains(DesktopArgs.Usage, outcome.Error);
+    }
+
+    [Fact]
+    public void Options_of_the_game_are_not_refused_and_help_names_them()
+    {
+        DesktopProcess.Outcome game = DesktopProcess.Run(display: false, "--players", "human,cpu", "--replay", "r.json", "--frames", "1");
+        Assert.Equal(3, game.ExitCode);
+
+        DesktopProcess.Outcome help = DesktopProcess.Run(display: false, "--help");
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains(DesktopArgs.Usage, help.Output);
+        Assert.Contains("--players human,cpu", help.Output);
+    }
+
+    public static TheoryData<string, string> BadScreenshots()
+    {
+        string folder = Directory.CreateTempSubdirectory("desktop-shot-folder").FullName;
+        return new TheoryData<string, string>
+        {
+            { folder, "folder" },
+            { Path.Combine(folder, "sub") + "/", "folder" },
+            { "/proc/shot.png", "cannot write there" },
+            { Path.Combine(folder, "shot.jpg"), ".png" },
+            { Path.Combine(folder, "shot"), ".png" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadScreenshots))]
+    public void A_screenshot_path_that_cannot_take_a_png_is_refused_before_anything_runs(string path, string reason)
+    {
+        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1", "--screenshot", path);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("--screenshot " + path + ":", outcome.Error);
+        Assert.Contains(reason, outcome.Error);
+        Assert.DoesNotContain("Unhandled exception", outcome.Error);
     }
 }

@@ -1,18 +1,21 @@
 using System.Numerics;
 using PalluxEngine;
 using PalluxEngine.App;
+using PalluxEngine.Scene;
 using PalluxEngine.Timing;
 using PalluxEngine.UI;
 
 namespace Halden.Desktop.Tests;
 
-/// <summary>Pointer and key events sent to the X server reach the demo's widgets through the window.</summary>
+/// <summary>Pointer and key events sent to the X server reach widgets through the window.</summary>
 [Collection(GpuCollection.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     private readonly GpuWindow _gpu;
     private readonly XTestInput _x = new();
-    private readonly DemoScene _scene;
+    private readonly Button _button;
+    private readonly InputField _input;
+    private int _clicks;
 
     public WindowInputTests(GpuWindow gpu)
     {
@@ -20,7 +23,16 @@ public sealed class WindowInputTests : IDisposable
         gpu.FreshWorld();
         AppInfo.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
         AppInfo.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
-        _scene = DemoScene.Build();
+        new SceneObject("EventSystem").Add<EventSystem>();
+        var root = new SceneObject("Canvas") { LayerName = "UI" };
+        root.Add<Canvas>();
+        _button = UIControls.CreateButton("Button", parent: root, fontSize: 16);
+        _button.Owner.Get<RectTransform>()!.SizeDelta = new Vector2(120f, 40f);
+        _button.Owner.Get<RectTransform>()!.AnchoredPosition = new Vector2(-80f, 0f);
+        _button.Clicked += () => _clicks++;
+        _input = UIControls.CreateInputField("type here", parent: root, fontSize: 16);
+        _input.Owner.Get<RectTransform>()!.SizeDelta = new Vector2(140f, 40f);
+        _input.Owner.Get<RectTransform>()!.AnchoredPosition = new Vector2(80f, 0f);
         Frames(2);
     }
 
@@ -56,17 +68,17 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void A_real_click_on_the_button_is_a_click()
     {
-        Click(_scene.ButtonImage);
-        Assert.Equal(1, _scene.Clicks);
+        Click(_button.TargetGraphic!);
+        Assert.Equal(1, _clicks);
     }
 
     [Fact]
     public void Real_keys_type_into_the_focused_input_field_and_return_ends_the_edit()
     {
         string? ended = null;
-        _scene.Input.EditEnded += text => ended = text;
-        Click(_scene.Input.TargetGraphic!);
-        Assert.True(_scene.Input.IsFocused);
+        _input.EditEnded += text => ended = text;
+        Click(_input.TargetGraphic!);
+        Assert.True(_input.IsFocused);
 
         foreach (char c in "ok7")
         {
@@ -81,6 +93,6 @@ public sealed class WindowInputTests : IDisposable
         Frames(1);
 
         Assert.Equal("ok7", ended);
-        Assert.False(_scene.Input.IsFocused);
+        Assert.False(_input.IsFocused);
     }
 }

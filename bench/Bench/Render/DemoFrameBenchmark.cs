@@ -9,7 +9,7 @@ using PalluxEngine.Timing;
 namespace Halden.Bench.Render;
 
 /// <summary>
-/// One frame of the desktop demo scene in a window (needs a display: run under xvfb-run). The baseline
+/// One frame of the desktop loading screen in a window (needs a display: run under xvfb-run). The baseline
 /// is an empty frame of the same window (clear and present only), so the ratio is what the scene adds.
 /// The headless case draws the same scene with the CPU rasteriser into a 1280 × 720 buffer.
 /// </summary>
@@ -31,7 +31,7 @@ public class DemoFrameBenchmark
         // No frame pacing: the benchmark measures the work of a frame, not the 60 Hz wait.
         _window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, Title = "DemoFrame" });
         _window.Open();
-        DemoScene.Build();
+        LoadingScreen.Build();
         for (int i = 0; i < 10; i++) DemoFrame();
     }
 
@@ -63,6 +63,6 @@ public class DemoFrameBenchmark
     public void DemoFrameHeadless()
     {
         PlayerLoop.Step(FrameDelta);
-        RenderSystem.Current.Canvases.DrawScreen(_cpu, DemoScene.Background);
+        RenderSystem.Current.Canvases.DrawScreen(_cpu, LoadingScreen.Background);
     }
 }

@@ -49,6 +49,9 @@ public sealed class DialogView
     /// <summary>True while a dialog is on screen.</summary>
     public static bool IsShowing => Instance.mView.IsAlive() && Instance.RootPanel.ActiveSelf;
 
+    /// <summary>True while the dialog on screen is an error dialog (its OK ends the application).</summary>
+    public static bool IsShowingError => IsShowing && s_exitAction is not null && Instance.mOkEvent == s_exitAction;
+
     /// <summary>The fatal error dialog for <paramref name="errorCode"/>: 6 = a file was not readable, anything else an assembly error.</summary>
     public static void ShowErrorCodeExit(int errorCode) =>
         ShowErrorExit(errorCode == 6 ? "文件读取失败，请检查网络或者重启游戏(dll)" : string.Format("程序集错误，errorCode:{0}", errorCode));

@@ -1,0 +1,125 @@
+using PalluxEngine;
+
+namespace Halden.Desktop.Tests;
+
+/// <summary>
+/// The built program as a user starts it: with no options it packs its sample, serves it on loopback and boots
+/// through the real road to the sample's label; the screenshot is probed where the loading screen puts things.
+/// </summary>
+public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDisposable
+{
+    private const int Tolerance = 8;
+    private readonly Runs _runs;
+    private readonly string _folder = Directory.CreateTempSubdirectory("desktop-boot").FullName;
+
+    public BootProgramTests(Runs runs) => _runs = runs;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Two starts in a row with no options: the first unpacks the packaged files, the second finds them stored.</summary>
+    public sealed class Runs : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("desktop-boot-runs").FullName;
+
+        public Runs()
+        {
+            string releases = Path.Combine(DesktopProcess.ProgramFolder, DesktopProgram.ReleasesFolder);
+            if (Directory.Exists(releases)) Directory.Delete(releases, recursive: true);
+            string shot = Path.Combine(_folder, "boot.png");
+            First = DesktopProcess.Run(display: true, "--frames", "240", "--screenshot", shot, "--players", "human,cpu");
+            Image = File.Exists(shot) ? Screenshot.Load(shot) : null;
+            Second = DesktopProcess.Run(display: true, "--frames", "240");
+        }
+
+        public DesktopProcess.Outcome First { get; }
+        public DesktopProcess.Outcome Second { get; }
+        public Screenshot? Image { get; }
+
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
+    }
+
+    private Screenshot Shot => _runs.Image ?? throw new Xunit.Sdk.XunitException(Describe(_runs.First));
+
+    [Fact]
+    public void A_first_start_unpacks_loads_and_starts_the_sample_and_a_second_finds_it_stored()
+    {
+        string[] first = BootLines(_runs.First);
+        Assert.True(_runs.First.ExitCode == 0, Describe(_runs.First));
+        Assert.Equal(
+        [
+            "Log: com.trelwick.lum VersionResult2Unzip gmVersion:1.0.0 packVersion:1.0.0 rwVersion:0.0.0",
+            "Log: com.trelwick.lum VersionResult2None gmVersion:1.0.0 packVersion:1.0.0 rwVersion:1.0.0",
+            "Log: com.trelwick.lum StartGame",
+            "Log: Sample Prepare",
+            "Log: Sample DoInit",
+        ], first);
+        Assert.Contains("Log: ChannelHandleShow channel is:desktop", Lines(_runs.First));
+        Assert.DoesNotContain(Lines(_runs.First), l => l.StartsWith("dialog: ", StringComparison.Ordinal)
+                                                       || l.StartsWith("Error: ", StringComparison.Ordinal)
+                                                       || l.StartsWith("Exception: ", StringComparison.Ordinal));
+
+        Assert.True(_runs.Second.ExitCode == 0, Describe(_runs.Second));
+        Assert.Equal(first[1..], BootLines(_runs.Second));
+    }
+
+    [Fact]
+    public void The_screenshot_shows_the_loading_screen_the_12_plus_image_the_full_bar_and_the_samples_label()
+    {
+        Assert.Equal((1280, 720), (Shot.Width, Shot.Height));
+        // 1920 x 1080 design units on a 1280 x 720 window: two thirds of a unit per pixel.
+        AssertColour(LoadingScreen.Background, 640, 520);
+        AssertColour(LoadingScreen.TwelveColor, 1165, 20);
+        AssertColour(LoadingScreen.BarFillColor, 250, 420);
+        AssertColour(LoadingScreen.BarFillColor, 1030, 420);
+        Assert.InRange(BrightPixels(0, 0, 1000, 80), 2000, 80_000);   // the notice's three lines
+        Assert.InRange(BrightPixels(300, 620, 980, 690), 1500, 40_000); // the sample's label
+        Assert.Equal(0, BrightPixels(0, 480, 1280, 610));              // nothing between the bar's caption and the label
+    }
+
+    [Fact]
+    public void A_start_that_fails_shows_the_error_dialog_prints_it_and_exits_1()
+    {
+        string streaming = Directory.CreateDirectory(Path.Combine(_folder, "streaming")).FullName;
+        string shot = Path.Combine(_folder, "dialog.png");
+
+        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: true, "--streaming-assets", streaming, "--frames", "60", "--screenshot", shot);
+
+        Assert.True(outcome.ExitCode == 1, Describe(outcome));
+        Assert.Contains("dialog: dataJson读取失败(dll)！", Lines(outcome));
+        Assert.Contains(Lines(outcome), l => l.StartsWith("Error: com.trelwick.lum data.json读取失败 url:", StringComparison.Ordinal));
+        Screenshot image = Screenshot.Load(shot);
+        // The white panel: 1152 x 406 units in the middle of the screen, the OK caption on it.
+        AssertColour(Color.White, image, 640, 300);
+        AssertColour(Color.White, image, 270, 250);
+        AssertColour(LoadingScreen.Background, image, 250, 250);
+    }
+
+    private static string[] BootLines(DesktopProcess.Outcome outcome) =>
+    [
+        .. Lines(outcome).Where(l => l.StartsWith("Log: com.trelwick.lum VersionResult", StringComparison.Ordinal)
+                                     || l == "Log: com.trelwick.lum StartGame" || l.StartsWith("Log: Sample", StringComparison.Ordinal)),
+    ];
+
+    private static string[] Lines(DesktopProcess.Outcome outcome) => outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
+
+    private static string Describe(DesktopProcess.Outcome outcome) => $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}";
+
+    private int BrightPixels(int x0, int y0, int x1, int y1)
+    {
+        int bright = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Shot.Luminance(x, y) > 0.6f) bright++;
+        return bright;
+    }
+
+    private void AssertColour(Color expected, int x, int y) => AssertColour(expected, Shot, x, y);
+
+    private static void AssertColour(Color expected, Screenshot image, int x, int y)
+    {
+        var (er, eg, eb, _) = expected.ToBytes();
+        (int r, int g, int b) = image.At(x, y);
+        Assert.True(Math.Abs(r - er) <= Tolerance && Math.Abs(g - eg) <= Tolerance && Math.Abs(b - eb) <= Tolerance,
+            $"pixel ({x}, {y}) is ({r}, {g}, {b}), expected ({er}, {eg}, {eb})");
+    }
+}
