@@ -157,6 +157,9 @@ public sealed class ReleasePackerTests : IDisposable
         { ["--assemblies", "G", "--version", "1.2.7", "--data-json", "D", "--out", "O", "--signing-key", "D"], 2, "is not a P-256 private key" },
         { ["--assemblies", "G", "--version", "1.2.7", "--data-json", "D", "--out", "O", "--signing-key", "M"], 1, "not found" },
         { ["--assemblies", "M", "--version", "1.2.7", "--data-json", "D", "--out", "O"], 1, "missing.dll" },
+        { ["--assemblies", "F", "--version", "1.2.7", "--data-json", "D", "--out", "O"], 2, "is a folder; name a file" },
+        { ["--assemblies", "G", "--version", "1.2.7", "--data-json", "F", "--out", "O"], 2, "is a folder; name a file" },
+        { ["--assemblies", "G", "--version", "1.2.7", "--data-json", "D", "--out", "D"], 2, "is a file; name a folder" },
     };
 
     [Theory]
@@ -171,6 +174,7 @@ public sealed class ReleasePackerTests : IDisposable
             "D" => _folder.In("data.json"),
             "M" => _folder.In("missing.dll"),
             "O" => _folder.Out,
+            "F" => _folder.Root,
             _ => arg,
         };
 

@@ -40,6 +40,12 @@ public static partial class ReleasePacker
         if (!VersionPattern().IsMatch(options.Version))
             throw new ArgumentException($"version '{options.Version}' is not three dot-separated numbers such as 1.2.7");
         string platformFolder = PlatformFolder(options.Platform);
+        string?[] inputPaths = [.. options.Assemblies, .. options.Metadata, options.DataJson, options.SigningKey, options.CodecSettings];
+        foreach (string? path in inputPaths)
+        {
+            if (path is not null && Directory.Exists(path)) throw new ArgumentException($"{path} is a folder; name a file");
+        }
+        if (File.Exists(options.OutDir)) throw new ArgumentException($"the output {options.OutDir} is a file; name a folder");
         ReleaseSettings settings = options.Settings ?? ReleaseSettings.Default;
         ulong descriptor = settings.Descriptor;
 
