@@ -67,7 +67,7 @@ public sealed partial class AotGlobalTool
     /// Writes <paramref name="data"/> to <paramref name="path"/> through "path_tmp": the temporary file is flushed to
     /// disk and then moved over the target in one step, so the target holds either its old or its new content.
     /// </summary>
-    public static void OnWriteSync(string path, byte[]? data)
+    public void OnWriteSync(string path, byte[]? data)
     {
         if (data is null) return;
         string tmp = path + "_tmp";

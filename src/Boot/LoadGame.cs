@@ -168,8 +168,8 @@ public sealed class LoadGame : SceneComponent
         var config = new Fetched();
         yield return FetchConfig("WriteConfig", fileName, config);
         string target = Path.Join(HotMain.rootPath, configPath);
-        AotGlobalTool.OnWriteSync(target, config.Bytes);
-        AotGlobalTool.OnWriteSync(target + ConfigSignature.Extension, config.Signature);
+        AotGlobalTool.Ins.OnWriteSync(target, config.Bytes);
+        AotGlobalTool.Ins.OnWriteSync(target + ConfigSignature.Extension, config.Signature);
         BeginProgress("Staging", fromPath, config.Bytes!);
     }
 
@@ -183,7 +183,7 @@ public sealed class LoadGame : SceneComponent
         {
             var file = new Fetched();
             yield return FetchListed(step, fromPath, entry, file);
-            AotGlobalTool.OnWriteSync(Path.Join(AotRootDir, entry.hotFixName), file.Bytes);
+            AotGlobalTool.Ins.OnWriteSync(Path.Join(AotRootDir, entry.hotFixName), file.Bytes);
             AdvanceProgress(file.Bytes!.Length);
         }
     }

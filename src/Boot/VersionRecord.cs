@@ -55,7 +55,7 @@ public sealed partial class VersionRecord
             ArgumentNullException.ThrowIfNull(value);
             rwVersion = value;
             // Replaced in one move, so a crash mid-write leaves the old version rather than none.
-            AotGlobalTool.OnWriteSync(rwVersionPath, Encoding.UTF8.GetBytes(value.Text()));
+            AotGlobalTool.Ins.OnWriteSync(rwVersionPath, Encoding.UTF8.GetBytes(value.Text()));
             LogStream.Log(string.Format("com.trelwick.lum VersionRecord RWVersion refresh to {0}", value.Text()));
         }
     }

@@ -64,9 +64,9 @@ public sealed class AotGlobalToolTests : BootState
     {
         string target = Path.Combine(Folder, "a", "b", "file.bin");
 
-        AotGlobalTool.OnWriteSync(target, [1, 2, 3]);
-        AotGlobalTool.OnWriteSync(target, [9]);
-        AotGlobalTool.OnWriteSync(target, null);
+        AotGlobalTool.Ins.OnWriteSync(target, [1, 2, 3]);
+        AotGlobalTool.Ins.OnWriteSync(target, [9]);
+        AotGlobalTool.Ins.OnWriteSync(target, null);
 
         Assert.Equal([9], File.ReadAllBytes(target));
         Assert.Equal(["file.bin"], Directory.GetFiles(Path.GetDirectoryName(target)!).Select(Path.GetFileName));
@@ -105,11 +105,11 @@ public sealed class AotGlobalToolTests : BootState
     public void AFailedWriteKeepsTheOldContent()
     {
         string target = Path.Combine(Folder, "file.bin");
-        AotGlobalTool.OnWriteSync(target, [1, 2, 3]);
+        AotGlobalTool.Ins.OnWriteSync(target, [1, 2, 3]);
         // A folder where the temporary file would go makes the write fail before the move.
         Directory.CreateDirectory(target + "_tmp");
 
-        Assert.ThrowsAny<Exception>(() => AotGlobalTool.OnWriteSync(target, [7]));
+        Assert.ThrowsAny<Exception>(() => AotGlobalTool.Ins.OnWriteSync(target, [7]));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(target));
     }
 
