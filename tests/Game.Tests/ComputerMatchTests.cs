@@ -5,8 +5,13 @@ using Halden.Game.Table;
 
 namespace Halden.Game.Tests;
 
-public class ComputerMatchTests
+[Collection(SceneCollection.Name)]
+public sealed class ComputerMatchTests : IDisposable
 {
+    private readonly LuaRulesWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
     /// <summary>After every ruling the rules' view of the table agrees with the table, and the groups are a pair.</summary>
     internal static void CheckConsistent(TableWorld table, MatchState state)
     {
@@ -41,7 +46,7 @@ public class ComputerMatchTests
     [Fact]
     public void Computer_against_itself_plays_to_a_winner_within_the_rules()
     {
-        var rules = new EightBallRules();
+        IMatchRules rules = _world.Rules;
         var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
         MatchState before = match.State;
         Ruling? final = null;
@@ -63,7 +68,7 @@ public class ComputerMatchTests
     [Fact]
     public void The_computer_pots_a_straight_ball_rather_than_scratching()
     {
-        var rules = new EightBallRules();
+        IMatchRules rules = _world.Rules;
         var table = new TableWorld();
         Pocket pocket = TableGeometry.Pockets[2];
         System.Numerics.Vector2 toPocket = System.Numerics.Vector2.Normalize(pocket.AimPoint - new System.Numerics.Vector2(4f, 2f));

@@ -23,6 +23,7 @@ public sealed class DirectorTests : IDisposable
     public DirectorTests()
     {
         Engine.Reset();
+        LuaRulesWorld.UseNativeBuild();
         AppInfo.ScreenWidth = 1280;
         AppInfo.ScreenHeight = 720;
     }

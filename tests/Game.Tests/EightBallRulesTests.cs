@@ -4,9 +4,14 @@ using Halden.Game.Shots;
 
 namespace Halden.Game.Tests;
 
-public class EightBallRulesTests
+[Collection(SceneCollection.Name)]
+public sealed class EightBallRulesTests : IDisposable
 {
-    private static readonly EightBallRules Rules = new();
+    private readonly LuaRulesWorld _world = new();
+
+    private IMatchRules Rules => _world.Rules;
+
+    public void Dispose() => _world.Dispose();
 
     // Player 0 on solids, player 1 on stripes, player 0 to shoot, everything on the table.
     private static readonly MatchState Groups = new()

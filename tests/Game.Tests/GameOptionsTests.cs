@@ -8,7 +8,11 @@ namespace Halden.Game.Tests;
 [Collection(SceneCollection.Name)]
 public sealed class GameOptionsTests : IDisposable
 {
-    public GameOptionsTests() => Engine.Reset();
+    public GameOptionsTests()
+    {
+        Engine.Reset();
+        LuaRulesWorld.UseNativeBuild();
+    }
 
     public void Dispose() => Engine.Reset();
 

@@ -4,11 +4,16 @@ using Halden.Game.Rules;
 
 namespace Halden.Game.Tests;
 
-public class ReplayTests
+[Collection(SceneCollection.Name)]
+public sealed class ReplayTests : IDisposable
 {
-    private static MatchRecord PlayedMatch()
+    private readonly LuaRulesWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private MatchRecord PlayedMatch()
     {
-        var rules = new EightBallRules();
+        IMatchRules rules = _world.Rules;
         var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
         AutoPlay.PlayOut(match, new ComputerPlayer(rules));
         return match.Record;

@@ -16,6 +16,7 @@ public sealed class TableSceneTests : IDisposable
     public TableSceneTests()
     {
         Engine.Reset();
+        LuaRulesWorld.UseNativeBuild();
         AppInfo.ScreenWidth = 1280;
         AppInfo.ScreenHeight = 720;
     }

@@ -2,7 +2,10 @@ using Halden.Game.Shots;
 
 namespace Halden.Game.Rules;
 
-/// <summary>Judges a shot. Pure: the same state and outcome give the same ruling, so the computer can ask it about shots it only simulates.</summary>
+/// <summary>
+/// Judges a shot (the match flow's scripts do). Pure: the same state and outcome give the same ruling, so the computer can
+/// ask it about shots it only simulates.
+/// </summary>
 public interface IMatchRules
 {
     Ruling Judge(MatchState before, ShotOutcome outcome);

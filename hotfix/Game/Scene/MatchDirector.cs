@@ -30,7 +30,6 @@ public sealed class MatchDirector : SceneComponent
 
     private readonly ShotInput _input = new();
     private readonly AimPredictor _predictor = new();
-    private readonly EightBallRules _rules = new();
     private ComputerPlayer? _computer;
     private Shot? _computerShot;
     private float _computerWait;
@@ -43,6 +42,12 @@ public sealed class MatchDirector : SceneComponent
     private IEnumerator<long>? _replaySteps;
 
     public GameOptions Options { get; set; } = new();
+
+    /// <summary>The rules of the match flow; set before <see cref="Begin"/>.</summary>
+    public IMatchRules Rules { get; set; } = null!;
+
+    /// <summary>Where turn and foul messages go besides the HUD.</summary>
+    public Action<string> Announce { get; set; } = LogStream.Log;
 
     public Match Match { get; private set; } = null!;
 
@@ -64,7 +69,7 @@ public sealed class MatchDirector : SceneComponent
     /// <summary>Starts the match (or loads the replay) the options ask for.</summary>
     public void Begin()
     {
-        _computer = new ComputerPlayer(_rules);
+        _computer = new ComputerPlayer(Rules);
         IReadOnlyList<PlayerKind> players = Options.Players;
         if (Options.ReplayPath is string path)
         {
@@ -73,7 +78,7 @@ public sealed class MatchDirector : SceneComponent
             if (players.Count != 2) throw new InvalidDataException("a match record names two players");
         }
 
-        Match = new Match(_rules, players);
+        Match = new Match(Rules, players);
         Match.Judged += OnJudged;
         if (Balls is not null) Balls.Table = Match.Table;
         Hud?.SetPlayers(players);
@@ -111,7 +116,7 @@ public sealed class MatchDirector : SceneComponent
         Aim?.Hide();
         _hasPrediction = false;
         _computerShot = null;
-        LogStream.Log(ruling.Message);
+        Announce(ruling.Message);
         Hud?.Show(ruling.After, ruling.Message);
     }
 

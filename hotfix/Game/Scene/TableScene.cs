@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halden.Game.Hud;
+using Halden.Game.Scripting;
 using Halden.ScreenLog;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -7,7 +8,7 @@ using PalluxEngine.UI;
 
 namespace Halden.Game.Scene;
 
-/// <summary>Builds the table scene in the ambient world: canvas, table, balls, aim, controls, HUD, console and the director.</summary>
+/// <summary>Builds the table scene in the ambient world: canvas, table, balls, aim, controls, HUD, console, the Lua match flow and the director.</summary>
 public sealed class TableScene
 {
     public const string CanvasName = "TableCanvas";
@@ -55,8 +56,12 @@ public sealed class TableScene
         MatchHud hud = Node("Hud", root).Add<MatchHud>();
         RectTransform.Of(hud.Owner).FillParent();
 
-        MatchDirector director = Node("Director", root).Add<MatchDirector>();
+        SceneObject directorObject = Node("Director", root);
+        GameLua lua = directorObject.Add<LuaWorldHost>().Start();
+        MatchDirector director = directorObject.Add<MatchDirector>();
         director.Options = options;
+        director.Rules = lua.Rules;
+        director.Announce = lua.Announce;
         director.TableRect = table.RectTransform;
         director.Balls = balls;
         director.Aim = aim;

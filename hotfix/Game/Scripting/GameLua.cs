@@ -1,0 +1,76 @@
+using Lua;
+using Lua.Binding;
+using Lua.ToolKit;
+using PalluxEngine.Scene;
+
+namespace Halden.Game.Scripting;
+
+/// <summary>
+/// Starts the match flow's Lua world through the start-up kit: the scripts come from this assembly's embedded
+/// resources, the binder gives them the table, the delegate registrar the message listener type, and the entry
+/// runs "main". The rules are then <see cref="Rules"/>.
+/// </summary>
+public sealed class GameLua : IDisposable, ILuaStateJni
+{
+    public const string BundleName = "game";
+    public const string ResourcePrefix = "lua/";
+    public const string MainScript = "main";
+
+    private static readonly LuaBinder.LuaBinderBuildHandle _binder = TableBinder.Bind;
+    private static readonly DelegateFactory.DelegateFactoryRegisterHandle _registrar = Register;
+    private static readonly Func<Type, DelegateFactory.DelegateCreate?> _lookup = Lookup;
+    private static Func<Type, DelegateFactory.DelegateCreate?>? _otherLookup;
+
+    private readonly GameLuaKit _kit = new();
+
+    private GameLua()
+    {
+    }
+
+    public LuaMatchRules Rules { get; private set; } = null!;
+
+    /// <summary>The scripts' <c>announce</c>, through the delegate registry: turn and foul messages go to Lua.</summary>
+    public Action<string> Announce { get; private set; } = null!;
+
+    public GameLuaKit Kit => _kit;
+
+    /// <summary>Brings the Lua world up on <paramref name="host"/>'s object (which runs its looper).</summary>
+    public static GameLua Start(SceneComponent host)
+    {
+        var lua = new GameLua();
+        lua._kit.Loader!.AddBundle(BundleName, typeof(GameLua).Assembly, ResourcePrefix);
+        LuaBinder.RemoveLuaBinderBuild(_binder);
+        LuaBinder.SubscribeLuaBinderBuild(_binder);
+        DelegateFactory.RemoveDelegateFactoryRegisterEvent(_registrar);
+        DelegateFactory.SubscribeDelegateFactoryRegisterEvent(_registrar);
+        lua._kit.InitStart(host, lua);
+        return lua;
+    }
+
+    public bool StartMain(LuaState lua)
+    {
+        _kit.Started(lua);
+        _kit.DoFile(MainScript);
+        Rules = new LuaMatchRules(lua);
+        using LuaFunction announce = lua.GetFunction("announce") ?? throw new LuaException("the match scripts define no announce function");
+        Announce = (Action<string>)DelegateFactory.CreateDelegate(typeof(Action<string>), announce);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Rules?.Dispose();
+        _kit.Close();
+    }
+
+    /// <summary>Puts the game's lookup in front of whatever lookup was there, once.</summary>
+    private static void Register()
+    {
+        if (DelegateFactory.CheckRegisterHandle == _lookup) return;
+        _otherLookup = DelegateFactory.CheckRegisterHandle;
+        DelegateFactory.CheckRegisterHandle = _lookup;
+    }
+
+    private static DelegateFactory.DelegateCreate? Lookup(Type type) =>
+        type == typeof(Action<string>) ? MessageDelegate.Create : _otherLookup?.Invoke(type);
+}
