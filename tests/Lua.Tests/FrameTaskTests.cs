@@ -98,6 +98,28 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_removed_or_added_while_the_beat_runs_take_effect_from_the_next_frame()
+    {
+        _state.DoString("""
+            local function second() note('second') end
+            local function late() note('late') end
+            local function first()
+              note('first')
+              UpdateBeat:Remove(first)
+              UpdateBeat:Add(late)
+            end
+            UpdateBeat:Add(first)
+            UpdateBeat:Add(second)
+            """);
+
+        PlayerLoop.Step(0.1f);
+        PlayerLoop.Step(0.1f);
+
+        Assert.Equal(["first", "second", "second", "late"], Log());
+        Assert.Equal(2L, _state.DoString("return UpdateBeat:Count()")[0]);
+    }
+
+    [Fact]
     public void Print_writes_to_the_engine_log()
     {
         _state.DoString("print('break', 3, nil, true)");

@@ -15,26 +15,52 @@ public sealed class LuaLooper : SceneComponent
 {
     private const string BeatChunk = """
         local report = ...
-        local pcall, move = pcall, table.move
+        local pcall = pcall
         local function event()
-          local handlers = {}
+          local handlers, count, dispatching, holes = {}, 0, false, false
           local ev = {}
-          function ev:Add(fn, obj) handlers[#handlers + 1] = { fn, obj } end
+          function ev:Add(fn, obj)
+            count = count + 1
+            handlers[count] = { fn, obj }
+          end
           function ev:Remove(fn, obj)
-            for i = 1, #handlers do
+            for i = 1, count do
               local h = handlers[i]
-              if h[1] == fn and h[2] == obj then table.remove(handlers, i) return true end
+              if h and h[1] == fn and h[2] == obj then
+                -- While handlers run, a removal leaves a hole that is closed after the pass.
+                if dispatching then handlers[i], holes = false, true
+                else table.remove(handlers, i) count = count - 1 end
+                return true
+              end
             end
             return false
           end
-          function ev:Count() return #handlers end
+          function ev:Count()
+            local n = 0
+            for i = 1, count do if handlers[i] then n = n + 1 end end
+            return n
+          end
           function ev.Dispatch(...)
-            local snapshot = move(handlers, 1, #handlers, 1, {})
-            for i = 1, #snapshot do
-              local h = snapshot[i]
-              local ok, err
-              if h[2] ~= nil then ok, err = pcall(h[1], h[2], ...) else ok, err = pcall(h[1], ...) end
-              if not ok then report(err) end
+            dispatching = true
+            -- Handlers added during the pass first run in the next one.
+            local n = count
+            for i = 1, n do
+              local h = handlers[i]
+              if h then
+                local ok, err
+                if h[2] ~= nil then ok, err = pcall(h[1], h[2], ...) else ok, err = pcall(h[1], ...) end
+                if not ok then report(err) end
+              end
+            end
+            dispatching = false
+            if holes then
+              local j = 0
+              for i = 1, count do
+                local h = handlers[i]
+                handlers[i] = nil
+                if h then j = j + 1 handlers[j] = h end
+              end
+              count, holes = j, false
             end
           end
           return ev

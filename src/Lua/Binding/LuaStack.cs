@@ -189,7 +189,26 @@ public readonly struct LuaStack
             bool v = L.ToBoolean(index);
             return Unsafe.As<bool, T>(ref v);
         }
+        if (typeof(T) == typeof(object[]) && L.Type(index) == LuaType.Table)
+        {
+            object?[] items = ReadSequence(state, L, index);
+            return (T)(object)items;
+        }
         return (T)Convert(ToValue(state, L, index), typeof(T))!;
+    }
+
+    /// <summary>Elements 1 to the border of the table at <paramref name="index"/>, with no reference to the table itself.</summary>
+    private static object?[] ReadSequence(LuaState state, KLua L, int index)
+    {
+        int table = L.AbsIndex(index);
+        var items = new object?[L.RawLen(table)];
+        for (int i = 0; i < items.Length; i++)
+        {
+            L.RawGetInteger(table, i + 1);
+            items[i] = ToValue(state, L, -1);
+            L.Pop(1);
+        }
+        return items;
     }
 
     /// <summary>Converts a value read from Lua to <paramref name="type"/>; a table becomes an array of its sequence.</summary>
