@@ -145,7 +145,7 @@ public sealed class CdnHostTests : IAsyncLifetime
     {
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "CdnServer.dll"), "--root", _root, "--port", "0", "--version", "1.2.7" },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "cdnserver.dll"), "--root", _root, "--port", "0", "--version", "1.2.7" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
