@@ -129,20 +129,29 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_Lua_function_handed_to_CSharp_twice_becomes_one_adapter()
+    public void A_Lua_function_handed_to_CSharp_twice_becomes_one_adapter_and_subtraction_takes_one_entry()
     {
-        var handlers = new List<ScoreHandler>();
+        ScoreHandler? handlers = null;
         _state.Register("onScore", stack =>
         {
-            handlers.Add(stack.GetDelegate<ScoreHandler>(1)!);
+            handlers += stack.GetDelegate<ScoreHandler>(1);
+            return 0;
+        });
+        _state.Register("offScore", stack =>
+        {
+            handlers = stack.RemoveDelegate(handlers, 1);
             return 0;
         });
 
         _state.DoString("onScore(record) onScore(record)");
-        handlers[1]("eve", 5);
+        Delegate[] entries = handlers!.GetInvocationList();
+        _state.DoString("offScore(record) offScore(recordSelf)");
+        _state.ReleasePending();
+        handlers!("eve", 5);
 
-        Assert.Same(handlers[0].Target, handlers[1].Target);
+        Assert.Same(entries[0].Target, entries[1].Target);
         Assert.Single(_creations);
+        Assert.Single(handlers.GetInvocationList());
         Assert.Equal(["eve=5"], Scores());
     }
 }

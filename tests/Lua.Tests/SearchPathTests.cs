@@ -55,7 +55,7 @@ public sealed class SearchPathTests : IDisposable
 
         Assert.True(kit.HasFile("game/main.lua"));
         Assert.True(kit.HasFile("game.main"));
-        Assert.Equal("main", state.DoString("return require('game.main')")[0]);
+        Assert.Equal("main", state.Require("game.main"));
 
         kit.RemoveSearchPath("");
         Assert.True(kit.HasFile("game.main"));

@@ -87,6 +87,16 @@ public readonly struct LuaStack
         return created;
     }
 
+    /// <summary>
+    /// <paramref name="current"/> without its first entry bound to the function argument at <paramref name="index"/>
+    /// (Lua's delegate subtraction), through <see cref="DelegateFactory.RemoveDelegate(Delegate?, LuaFunction)"/>.
+    /// </summary>
+    public T? RemoveDelegate<T>(T? current, int index) where T : Delegate
+    {
+        using LuaFunction? func = GetFunction(index);
+        return func is null ? current : (T?)DelegateFactory.RemoveDelegate(current, func);
+    }
+
     public void PushValue(object? value) => PushValue(State, Raw, value);
 
     public void Push<T>(T value) => Push(State, Raw, value);

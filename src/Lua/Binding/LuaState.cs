@@ -151,6 +151,13 @@ public sealed class LuaState : IDisposable
         return Execute(Encoding.UTF8.GetBytes(chunk), chunkName);
     }
 
+    /// <summary>Lua's <c>require</c> of <paramref name="module"/> (the name is passed as a value, never as code).</summary>
+    public object? Require(string module)
+    {
+        using LuaFunction require = GetFunction("require", false) ?? throw new LuaException("require is not available");
+        return require.Invoke<string, object?>(module);
+    }
+
     /// <summary>The global function at <paramref name="name"/> (dots walk nested tables), or null; a miss is logged.</summary>
     public LuaFunction? GetFunction(string name, bool reportMiss = true)
     {
