@@ -1,0 +1,69 @@
+using System.IO.Compression;
+using Halden.Tools.CdnServer;
+using Halden.Tools.Pack;
+
+namespace Halden.Desktop.Tests;
+
+/// <summary>The built program started on an Android package: streaming assets read through jar:file, the writable root in the persistent data.</summary>
+public sealed class ApkProgramTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("desktop-apk").FullName;
+    private CdnHost? _host;
+
+    public async Task InitializeAsync() =>
+        _host = await CdnHost.StartAsync(Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName);
+
+    public async Task DisposeAsync()
+    {
+        if (_host is not null) await _host.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void An_android_package_boots_the_sample_from_its_assets_into_the_persistent_data()
+    {
+        string dataJson = Path.Combine(_folder, "data.json");
+        File.WriteAllText(dataJson, EmbeddedRelease.DataJson(_host!.Address.ToString()));
+        ReleaseManifest release = ReleasePacker.Pack(new ReleaseOptions
+        {
+            Assemblies = [Path.Combine(DesktopProcess.ProgramFolder, EmbeddedRelease.HotfixFolder, "Sample.dll")],
+            Version = "1.3.7",
+            DataJson = dataJson,
+            OutDir = Path.Combine(_folder, "pack"),
+            Platform = "android",
+        });
+        CopyFolder(Path.Combine(_folder, "pack", ReleasePacker.RemoteFolder), _host.Root);
+        string apk = Path.Combine(_folder, "game.apk");
+        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
+        {
+            AddFolder(zip, release.StreamingAssets, "assets/");
+            AddFolder(zip, Path.Combine(_folder, "pack", ReleasePacker.ResourcesFolder), "resources/");
+        }
+        string persistent = Path.Combine(_folder, "persistent");
+
+        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: true, "--apk", apk, "--persistent-data", persistent, "--frames", "240");
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}");
+        string[] lines = outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains("Log: com.trelwick.lum VersionResult2Unzip gmVersion:1.3.7 packVersion:1.3.7 rwVersion:0.0.0", lines);
+        Assert.Contains("Log: Sample DoInit", lines);
+        Assert.Contains(lines, l => l.Contains("jar:file://" + apk + "!/assets/", StringComparison.Ordinal));
+        Assert.Equal("1.3.7", File.ReadAllText(Path.Combine(persistent, "HybridCLR", "Version")));
+    }
+
+    private static void AddFolder(ZipArchive zip, string folder, string prefix)
+    {
+        foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
+            zip.CreateEntryFromFile(file, prefix + Path.GetRelativePath(folder, file).Replace('\\', '/'));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
