@@ -5,7 +5,6 @@ using Halden.Game.Table;
 
 namespace Halden.Game.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class ComputerMatchTests : IDisposable
 {
     private readonly LuaRulesWorld _world = new();

@@ -12,7 +12,6 @@ using PalluxEngine.Timing;
 namespace Halden.Game.Tests;
 
 /// <summary>The scene's director driven frame by frame, headless, with injected input.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class DirectorTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -4,7 +4,6 @@ using Halden.Game.Shots;
 
 namespace Halden.Game.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class EightBallRulesTests : IDisposable
 {
     private readonly LuaRulesWorld _world = new();

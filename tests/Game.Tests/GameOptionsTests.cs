@@ -5,7 +5,6 @@ using PalluxEngine.App;
 
 namespace Halden.Game.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class GameOptionsTests : IDisposable
 {
     public GameOptionsTests()

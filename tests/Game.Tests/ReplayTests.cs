@@ -4,7 +4,6 @@ using Halden.Game.Rules;
 
 namespace Halden.Game.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly LuaRulesWorld _world = new();

@@ -8,7 +8,6 @@ using PalluxEngine.Timing;
 
 namespace Halden.Game.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class TableSceneTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("game-scene").FullName;

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Halden.Game.Rules;
+using Halden.Game.Scene;
+using Halden.Game.Table;
+using Halden.Tests.Support;
+using PalluxEngine;
+using PalluxEngine.Raylib;
+using PalluxEngine.Rendering;
+using PalluxEngine.Timing;
+
+namespace Halden.Game.Tests;
+
+/// <summary>
+/// The table drawn by the window's GPU backend at 1280 × 720 after a few frames of a computer break: pixel probes
+/// at the cloth, a rail, a pocket and a ball. The picture stays in the test output's "screenshots" folder.
+/// </summary>
+[Collection(GpuCollection.Name)]
+public sealed class TableScreenshotTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private readonly string _folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+    private readonly GpuWindow _gpu;
+    private readonly TableLayout _layout = new();
+
+    public TableScreenshotTests(GpuWindow gpu)
+    {
+        _gpu = gpu;
+        gpu.FreshWorld();
+        LuaRulesWorld.UseNativeBuild();
+        Directory.CreateDirectory(_folder);
+        Resize(Width, Height);
+    }
+
+    public void Dispose()
+    {
+        Resize(320, 240);
+        Engine.Reset();
+    }
+
+    /// <summary>raylib sets the new viewport when it handles the window's events, at the end of a drawn frame.</summary>
+    private void Resize(int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
+        _gpu.Window.BeginFrame();
+    }
+
+    private Screenshot Shot(string name)
+    {
+        string path = Path.Combine(_folder, name + ".png");
+        Raylib_cs.Raylib.BeginDrawing();
+        RenderSystem.Current.RenderScreen(TablePalette.Backdrop);
+        RaylibWindow.SaveScreenshot(path);
+        Raylib_cs.Raylib.EndDrawing();
+        return Screenshot.Load(path);
+    }
+
+    private (int R, int G, int B) Probe(Screenshot shot, Vector2 table)
+    {
+        Vector2 p = _layout.ToReferenceScreen(table);
+        return shot.At((int)p.X, (int)p.Y);
+    }
+
+    private static void AssertNear(Color expected, (int R, int G, int B) actual, string what)
+    {
+        (byte r, byte g, byte b, _) = expected.ToBytes();
+        Assert.True(Math.Abs(r - actual.R) <= 10 && Math.Abs(g - actual.G) <= 10 && Math.Abs(b - actual.B) <= 10,
+            $"{what}: expected {expected.ToHex()}, got {actual}");
+    }
+
+    [Fact]
+    public void The_table_shows_cloth_rails_pockets_and_rolling_balls()
+    {
+        TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Computer, PlayerKind.Computer] });
+        Assert.Equal(Width, RenderSystem.Current.Backend.ScreenWidth);
+        PlayerLoop.Step(1f / 60f);
+        Screenshot before = Shot("table-rack");
+        for (int i = 0; i < 90; i++) PlayerLoop.Step(1f / 60f);
+        Screenshot after = Shot("table-break");
+
+        AssertNear(TablePalette.Cloth, Probe(after, new Vector2(-3f, 4.5f)), "cloth");
+        AssertNear(TablePalette.Wood, Probe(after, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
+        AssertNear(TablePalette.Pocket, Probe(after, TableGeometry.Pockets[4].Hole), "pocket");
+        (int R, int G, int B) one = Probe(before, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
+        Assert.True(one.R > 150 && one.G > 110 && one.B < 90, $"the one ball at the apex: {one}");
+        Assert.True(scene.Director.Match.Rolling || scene.Director.Match.Record.Shots.Count > 0, "the computer broke");
+        Assert.NotEqual(Probe(before, TableGeometry.HeadSpot), Probe(after, TableGeometry.HeadSpot));
+    }
+}
