@@ -6,7 +6,7 @@ namespace Halden.UI.FlowLight;
 /// <summary>A light texture running around the border of the image.</summary>
 public sealed class BorderFlowLight : LightFlowEffect
 {
-    public const string ShaderDefaultPath = "Unlit/BorderFlowLightSimple";
+    public static string ShaderDefaultPath = "Unlit/BorderFlowLightSimple";
 
     /// <summary>Rounds per second along the border; designer range −20..20.</summary>
     public float Speed = 0.5f;

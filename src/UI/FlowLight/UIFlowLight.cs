@@ -7,7 +7,7 @@ namespace Halden.UI.FlowLight;
 /// <summary>A light band sweeping across the image, optionally back and forth, pausing between sweeps.</summary>
 public sealed class UIFlowLight : LightFlowEffect
 {
-    public const string ShaderDefaultPath = "Unlit/MaskFlowLight";
+    public static string ShaderDefaultPath = "Unlit/MaskFlowLight";
 
     /// <summary>Sweep speed per axis; the shader gets 3 / speed, the seconds of one sweep (0 for no sweep).</summary>
     public Vector2 Speed;

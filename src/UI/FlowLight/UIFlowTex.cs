@@ -8,7 +8,7 @@ namespace Halden.UI.FlowLight;
 /// <summary>An effect texture flowing over the image, shifted by noise and distortion textures.</summary>
 public sealed class UIFlowTex : FlowEffect
 {
-    public const string ShaderDefaultPath = "Unlit/UIFlowTex";
+    public static string ShaderDefaultPath = "Unlit/UIFlowTex";
 
     public Texture? EffectTex;
     public Vector2 EffectScale = Vector2.One;
