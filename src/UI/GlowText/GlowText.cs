@@ -15,7 +15,7 @@ namespace Halden.UI.GlowText;
 /// </summary>
 public class GlowText : TextLabel
 {
-    public const string ShaderDefaultPath = "UI/SpriteGlow";
+    public static string ShaderDefaultPath = "UI/SpriteGlow";
     public const string GlowMaterialName = "glow";
     public const int RenderSize = 512;
 
@@ -46,13 +46,13 @@ public class GlowText : TextLabel
     public bool IsArtTest;
 
     /// <summary>The glow material, named "glow" once it is on the glow image.</summary>
-    [field: NotCopied] public Material? GlowMat { get; private set; }
+    [NotCopied] public Material? GlowMat;
 
     /// <summary>The off-screen target, 512 × 512 with a 32-bit depth buffer, from the temporary pool.</summary>
-    [field: NotCopied] public RenderTexture? m_RenderTexture { get; private set; }
+    [NotCopied] public RenderTexture? m_RenderTexture;
 
     /// <summary>The padded copy of the render.</summary>
-    [field: NotCopied] public Texture2D? textTexture { get; private set; }
+    [NotCopied] public Texture2D? textTexture;
 
     public override void OnCreate()
     {
