@@ -37,6 +37,19 @@ public sealed class RichTextLayoutTests : RichTextTest
         Assert.Empty(rich.imageInfoList);
     }
 
+    [Fact]
+    public void Font_data_is_the_labels_own_settings_also_on_a_copy()
+    {
+        RichText text = CreateText("a", new Vector2(300f, 100f));
+        RichText copy = World.Instantiate(text, CanvasObject);
+
+        copy.fontData.Alignment = TextAnchor.LowerRight;
+
+        Assert.Same(copy.FontSettings, copy.fontData);
+        Assert.Equal(TextAnchor.LowerRight, copy.Alignment);
+        Assert.Equal(TextAnchor.UpperLeft, text.Alignment);
+    }
+
     [Theory]
     [InlineData("<icon name=a/>", 10f, 10f)]
     [InlineData("<icon name=a w=2 h=3/>", 20f, 30f)]

@@ -45,7 +45,9 @@ public class RichText : TextLabel, IPointerClickHandler
     private Action<string, string?>? clickAction;
 
     /// <summary>The base label's own font settings (not a copy).</summary>
-    public TextFontSettings fontData => FontSettings;
+    [NotCopied] public readonly TextFontSettings fontData;
+
+    public RichText() => fontData = FontSettings;
 
     /// <summary>Sets the click listener, replacing an earlier one.</summary>
     public void SetListener(Action<string, string?>? action) => clickAction = action;
