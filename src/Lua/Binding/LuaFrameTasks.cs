@@ -10,14 +10,14 @@ namespace Lua.Binding;
 /// <c>coroutine.start(f, ...)</c> creates and resumes a coroutine; inside one, <c>coroutine.wait(seconds)</c> resumes
 /// it after that much scaled game time and <c>coroutine.step([frames])</c> after that many frames (1 by default);
 /// <c>coroutine.stop(co)</c> cancels its pending wait. An error in a resumed coroutine fails its frame task, which
-/// the engine logs.
+/// the engine logs with the coroutine's traceback.
 /// </summary>
 public sealed class LuaFrameTasks
 {
     private const string Chunk = """
         local wait, step, stop = ...
         local create, resume, running, yield = coroutine.create, coroutine.resume, coroutine.running, coroutine.yield
-        local error = error
+        local error, traceback = error, debug.traceback
         function coroutine.start(f, ...)
           local co = create(f)
           local ok, err = resume(co, ...)
@@ -41,7 +41,7 @@ public sealed class LuaFrameTasks
         function coroutine.stop(co) stop(co) end
         return function(co)
           local ok, err = resume(co)
-          if not ok then error(err, 0) end
+          if not ok then error(traceback(co, tostring(err)), 0) end
         end
         """;
 
