@@ -25,6 +25,8 @@ public sealed class MatchHud : SceneComponent
     public const string Help =
         "Mouse: aim  ·  press, pull back, release: strike  ·  ←/→ fine aim (shift: coarse)  ·  ↑/↓ power, space: strike  ·  spin: click the ball diagram  ·  ball in hand: drag the cue ball";
 
+    public const string BorderTrail = "effects/border_trail";
+
     private static readonly Color _panel = new(0.10f, 0.12f, 0.16f, 0.92f);
     private readonly RichText[] _names = new RichText[2];
     private readonly RichText[] _groups = new RichText[2];
@@ -53,6 +55,9 @@ public sealed class MatchHud : SceneComponent
         Title.GlowColor = new Color(1f, 0.7f, 0.2f, 1f);
         Title.GlowStrength = 1.2f;
         Place(Title.RectTransform, 440, 4, 400, 46);
+        // The glow image takes the title's pivot and position and is larger: a centred pivot keeps it centred.
+        Title.RectTransform.Pivot = new Vector2(0.5f);
+        Title.RectTransform.AnchoredPosition = new Vector2(640f, -27f);
 
         Score = Node("Score", Owner).Add<TextLabel>();
         Setup(Score, font, "0 : 0", 30, Color.White, TextAnchor.MiddleCenter);
@@ -79,11 +84,12 @@ public sealed class MatchHud : SceneComponent
             Image lightImage = light.Add<Image>();
             lightImage.RaycastTarget = false;
             lightImage.RectTransform.FillParent();
-            lightImage.Color = new Color(1f, 1f, 1f, 0f);
+            lightImage.Color = Color.White;
             BorderFlowLight flow = light.Add<BorderFlowLight>();
             flow.LightColor = Color.FromBytes(255, 210, 90);
             flow.Speed = 0.4f;
             flow.IsAdditive = true;
+            RichTextResourceManager.Instance.LoadSprite(BorderTrail, sprite => flow.LightTex = sprite?.Texture);
             _lights[p] = light;
 
             _names[p] = Node("Name", panel.Owner).Add<RichText>();
@@ -94,6 +100,9 @@ public sealed class MatchHud : SceneComponent
             Place(_groups[p].RectTransform, 14, 48, 372, 36);
         }
     }
+
+    /// <summary>The glow is rendered from the laid-out title, so once the canvas has placed it.</summary>
+    public override void OnFirstFrame() => Title.CheckGlowImage(false);
 
     public void SetPlayers(IReadOnlyList<PlayerKind> kinds)
     {
