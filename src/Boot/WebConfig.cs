@@ -51,9 +51,10 @@ public sealed partial class WebConfig
         LogStream.Log("com.trelwick.lum gm访问成功 url:" + url + " config:" + text);
         Instance = outer.data ?? new WebConfig();
         Match version = TrailingVersion().Match(Instance.dllUrl ?? "");
-        if (version.Success)
+        // A number too large for a version part is no version either: the reply comes from the network.
+        if (version.Success && Version.TryParse(version.Value, out Version? gm))
         {
-            VersionRecord.Instance.GmVersion = Version.Parse(version.Value);
+            VersionRecord.Instance.GmVersion = gm;
             VersionRecord.Instance.RemoteRoot = Instance.dllUrl;
             rReconnetCount = 0;
             yield break;

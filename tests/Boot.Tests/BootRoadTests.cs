@@ -164,6 +164,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [InlineData("1.3.9/")]
     [InlineData("1.3")]
     [InlineData("latest")]
+    [InlineData("1.3.99999999999")]
     public async Task ADownloadUrlWithoutAVersionAtItsEndStopsWithoutRetrying(string announced)
     {
         BootRun run = await Create();
