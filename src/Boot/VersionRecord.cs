@@ -44,8 +44,9 @@ public sealed partial class VersionRecord
             {
                 string text = File.ReadAllText(rwVersionPath);
                 Match match = AnyVersion().Match(text);
-                if (match.Success)
-                    rwVersion = Version.TryParse(text.Trim(), out Version? whole) ? whole : Version.Parse(match.Value);
+                // A part too large for a version counts as no version, like a text without one.
+                if (match.Success && (Version.TryParse(text.Trim(), out Version? parsed) || Version.TryParse(match.Value, out parsed)))
+                    rwVersion = parsed;
             }
             rwVersion ??= new Version(0, 0, 0);
             return rwVersion;

@@ -15,6 +15,7 @@ public sealed class VersionRecordTests : BootState
     [InlineData("0.0.0", "0.0.0")]
     [InlineData("1.2", "0.0.0")]
     [InlineData("garbage", "0.0.0")]
+    [InlineData("1.2.99999999999", "0.0.0")]
     public void StoredVersionIsTheThreePartVersionInTheFile(string text, string expected)
     {
         Directory.CreateDirectory(HotMain.rootPath);
