@@ -37,6 +37,9 @@ public sealed class DesktopArgs
         Standard output carries every engine log line as "Log: ", "Warning: ", "Error: ", "Assert: " or
         "Exception: " followed by its text, and every dialog shown as "dialog: " followed by its text.
 
+        HALDEN_HEADLESS=1 in the environment (run.sh sets it when it starts its own virtual display) tells
+        the game that nobody watches the window.
+
         Exit code: the one the game quits with (0 by default); 1 when the program ends with an error dialog
         on screen; 2 for a bad command line or screenshot path; 3 without a usable display.
         """;

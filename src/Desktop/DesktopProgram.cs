@@ -113,7 +113,7 @@ public static class DesktopProgram
     }
 
     /// <summary>The loading screen as the first scene, with an event system and the log console kept across scene loads.</summary>
-    private static void LoadFirstScene()
+    internal static void LoadFirstScene()
     {
         World.KeepAcrossLoads(new SceneObject("EventSystem").Add<EventSystem>());
         World.RegisterScene(LoadingScreen.SceneName, LoadingScreen.Build);

@@ -101,8 +101,10 @@ public sealed class DialogViewTests : IDisposable
 
         Assert.Equal(["both"], _shown);
         Assert.True(CancelNode(canvas).ActiveSelf);
+        new SceneObject("GameUI", canvas);
 
         Press(canvas, "btnCancel");
+        Assert.Equal("DialogView", canvas.Children[^1].Name);
         Assert.Equal(["cancel 1"], calls);
         Assert.Equal("ok only", Content(canvas).Text);
         Assert.False(CancelNode(canvas).ActiveSelf);

@@ -87,6 +87,8 @@ public sealed class DialogView
 
     private void InternalShowDialog(string message, Action? onOkClick, Action? onCancel)
     {
+        // Over whatever was put on the canvas since the view was built.
+        mView!.SiblingIndex = int.MaxValue;
         LabContent.Text = message;
         btnCancel.Owner.Activate(onCancel is not null);
         RootPanel.Activate(true);
