@@ -24,6 +24,7 @@ namespace Hardening.Tests;
 internal sealed class BootCell : IAsyncDisposable
 {
     public const string DoInitLine = "Sample DoInit";
+    public const string StartGameLine = "com.trelwick.lum StartGame";
 
     private static readonly Action ResetBootState = typeof(HotMain).Assembly.GetType("Halden.Boot.BootSession", throwOnError: true)!
         .GetMethod("Reset", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!
@@ -63,16 +64,15 @@ internal sealed class BootCell : IAsyncDisposable
 
     public IReadOnlyList<string> Dialogs => _dialogs;
 
-    public IEnumerable<(string Message, LogType Type)> Log => _log;
+    public IEnumerable<(string Message, LogType Type)> Log => LogSnapshot();
 
     /// <summary>Hot-update assemblies loaded during this cell's starts.</summary>
     public IReadOnlyList<Assembly> Loaded => _loaded;
 
-    public bool Started => _log.Any(e => e.Message == DoInitLine);
+    public bool Started => LogSnapshot().Any(e => e.Message == DoInitLine);
 
     /// <summary>Exceptions logged other than the boot task's own end after a dialog.</summary>
-    public IEnumerable<string> Crashes =>
-        _log.Where(e => e.Type == LogType.Exception && !e.Message.Contains(nameof(BootException), StringComparison.Ordinal)).Select(e => e.Message);
+    public IEnumerable<string> Crashes => LogSnapshot().Where(e => e.Type == LogType.Exception && !e.Message.Contains(nameof(BootException), StringComparison.Ordinal)).Select(e => e.Message);
 
     /// <summary>
     /// A cell offering <paramref name="remoteVersion"/>; with <paramref name="installed"/> the packaged release is
@@ -114,19 +114,34 @@ internal sealed class BootCell : IAsyncDisposable
         canvas.Add<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
     }
 
-    /// <summary>Starts and steps frames of <paramref name="dt"/> game seconds until the sample runs, a dialog is up or <paramref name="realCap"/> passes.</summary>
-    public void Run(float dt, TimeSpan realCap)
+    /// <summary>
+    /// Starts and steps frames of <paramref name="dt"/> game seconds until the sample runs, a dialog is up, the
+    /// boot task ends with an error other than its own, or <paramref name="realCap"/> or <paramref name="maxFrames"/> passes.
+    /// </summary>
+    public void Run(float dt, TimeSpan realCap, int maxFrames = int.MaxValue)
     {
         Prepare();
         HotMain.main();
         var clock = Stopwatch.StartNew();
-        while (!Started && !DialogView.IsShowing && clock.Elapsed < realCap)
+        for (int frame = 0; !Ended && clock.Elapsed < realCap && frame < maxFrames; frame++)
         {
             PlayerLoop.Step(dt);
             Thread.Yield();
         }
         // A few frames more for anything that would follow the end.
         PlayerLoop.Step(dt, 5);
+    }
+
+    /// <summary>The game started (with or without entry objects), a dialog is up, or an error that is not the boot's own stopped it.</summary>
+    public bool Ended => DialogView.IsShowing || LogSnapshot().Any(e => e.Message == StartGameLine || e.Type == LogType.Exception && !e.Message.Contains(nameof(BootException), StringComparison.Ordinal));
+
+    /// <summary>Removes what earlier starts staged and stored, as a fresh install has it.</summary>
+    public void Uninstall()
+    {
+        if (Directory.Exists(WritableRoot)) Directory.Delete(WritableRoot, recursive: true);
+        lock (_log) _log.Clear();
+        _dialogs.Clear();
+        lock (_loaded) _loaded.Clear();
     }
 
     /// <summary>Stops listening, as the end of the process would.</summary>
@@ -159,6 +174,11 @@ internal sealed class BootCell : IAsyncDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
+    }
+
+    private (string Message, LogType Type)[] LogSnapshot()
+    {
+        lock (_log) return [.. _log];
     }
 
     private void OnLog(string message, string stackTrace, LogType type)

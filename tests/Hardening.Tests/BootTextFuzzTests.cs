@@ -1,0 +1,82 @@
+using System.Text;
+using Halden.Boot;
+using Halden.Boot.Signing;
+
+namespace Hardening.Tests;
+
+/// <summary>
+/// Made-up data.json, web configuration replies and (validly signed) config.json texts through a real fresh
+/// install: each start must end loaded, behind a dialog, or by one of the errors the boot lets propagate (a
+/// configuration that does not parse, an image that does not load), within ten seconds, and
+/// write nothing outside the staging folder.
+/// </summary>
+public sealed class BootTextFuzzTests
+{
+    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(3);
+
+    private const float Dt = 0.25f;
+
+    /// <summary>What a signed configuration may end in besides a dialog: its parse error, or an image that does not decode or load.</summary>
+    private static readonly string[] ConfigErrors = ["JsonException:", "BadImageFormatException:", "FileLoadException:", "InvalidDataException:"];
+
+    [Fact]
+    public Task DataJsonTexts() => Fuzz("boot data.json", 7101, [], (cell, random) =>
+        File.WriteAllText(Path.Combine(cell.StreamingAssets, "data.json"), TextMaker.DataJson(random, cell.Host.Address.ToString())));
+
+    [Fact]
+    public async Task WebConfigurationReplies()
+    {
+        using var server = new ReplyServer();
+        await Fuzz("boot web configuration", 7202, [], (cell, random) =>
+        {
+            File.WriteAllText(Path.Combine(cell.StreamingAssets, "data.json"), Releases.DataJson(server.Address.ToString()));
+            server.Reply = TextMaker.WebConfig(random, cell.Host.Address.ToString());
+        });
+    }
+
+    [Fact]
+    public Task SignedConfigurations() => Fuzz("boot config.json", 7303, ConfigErrors, (cell, random) =>
+    {
+        string config = Path.Combine(cell.PackagedRoot, cell.Packaged.StagingFolder, cell.Packaged.ConfigFileName);
+        cell.Prepare();
+        byte[] stored = CryptogrphyScheme.Instance.Encrypt(Encoding.UTF8.GetBytes(TextMaker.Config(random, cell.Packaged)))!;
+        cell.End();
+        File.WriteAllBytes(config, stored);
+        File.WriteAllBytes(config + ConfigSignature.Extension, ConfigSignature.Sign(stored, Releases.Key));
+    });
+
+    private static async Task Fuzz(string target, int seed, string[] allowedErrors, Action<BootCell, Random> make)
+    {
+        string folder = Directory.CreateTempSubdirectory("boot-fuzz-").FullName;
+        try
+        {
+            await using BootCell cell = await BootCell.CreateAsync(folder, Releases.Packaged, installed: false);
+            string escaped = Path.Combine(cell.StreamingAssets, "escaped.dll");
+            int inputs = FuzzBudget.Run(target, seed, Budget, maxInputs: 10_000, (random, _) =>
+            {
+                cell.Uninstall();
+                make(cell, random);
+                Dictionary<string, string> before = cell.Snapshot();
+                cell.Run(Dt, realCap: TimeSpan.FromSeconds(10));
+                cell.End();
+
+                if (!cell.Ended) throw new TimeoutException("the boot neither loaded nor showed a dialog; log:\n" + string.Join("\n", cell.Log.Select(e => e.Message)));
+                foreach (string crash in cell.Crashes)
+                    if (!allowedErrors.Any(a => crash.StartsWith(a, StringComparison.Ordinal))) throw new InvalidOperationException("boot crashed: " + crash);
+                if (File.Exists(escaped) || File.Exists("/tmp/escaped.dll")) throw new InvalidOperationException("a name escaped the staging folder");
+                string staged = cell.StagedFolder + Path.DirectorySeparatorChar;
+                foreach ((string file, string digest) in cell.Snapshot())
+                {
+                    bool changed = !before.TryGetValue(file, out string? old) || old != digest;
+                    if (changed && file != Path.Combine(cell.WritableRoot, "Version") && !file.StartsWith(staged, StringComparison.Ordinal))
+                        throw new InvalidOperationException("wrote outside the staging folder: " + file);
+                }
+            });
+            Assert.True(inputs >= 10, $"only {inputs} inputs ran");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
