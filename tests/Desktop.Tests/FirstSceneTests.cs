@@ -57,6 +57,13 @@ public sealed class FirstSceneTests : IDisposable
         Assert.Equal("DialogView", loading.Children[^1].Name);
         Assert.True(DialogView.IsShowingError);
         Assert.True(World.FindObject("ScreenLogCanvas")!.Get<Canvas>()!.SortOrder > loading.Get<Canvas>()!.SortOrder);
+
+        // A real tap on OK, through the event system and past the hidden console, ends the program as failed.
+        PlayerLoop.Step(Dt);
+        Rect ok = loading.FindChild("DialogView/RootPanel/Panel/btnOK")!.Get<RectTransform>()!.WorldBounds();
+        UserInput.Next.Tap(new Vector2(ok.Center.X, AppInfo.ScreenHeight - ok.Center.Y));
+        PlayerLoop.Step(Dt);
+        Assert.Equal((true, 1, false), (AppInfo.IsQuitRequested, AppInfo.ExitCode, DialogView.IsShowing));
     }
 
     private static void Taps(int taps)
