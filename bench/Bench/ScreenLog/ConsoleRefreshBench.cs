@@ -10,7 +10,7 @@ namespace Halden.Bench.ScreenLog;
 /// The console's list refresh as scrolling triggers it: each call jumps between the top and the bottom, so all
 /// 25 rows get new texts. 250 entries should cost what 50 do (rows are recycled, only visible texts are
 /// written); a filter adds one scan of the ring; the frame variant adds the canvas update that rebuilds the
-/// rows' text meshes. Each case runs in its own process, so each setup fills a fresh ring.
+/// rows' text meshes. Each setup starts from an empty ring.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -22,6 +22,7 @@ public class ConsoleRefreshBench
     private void Setup(int entries, string filter = "")
     {
         PalluxEngine.Engine.Reset();
+        ScreenLogPanel._logContentList.Clear();
         ScreenLogPanel panel = ScreenLogBuilder.Create();
         ScreenLogPanel.InitScreenLog(null);
         for (int i = 0; i < entries; i++) LogStream.Log("entry " + i + " of the benchmark log, with some words to lay out");
