@@ -156,13 +156,17 @@ public sealed class SteamBridgeTests : IDisposable
     }
 
     [Fact]
-    public void AReceiverThatThrowsDoesNotUnwindIntoTheLibrary()
+    public void AReceiverThatThrowsDoesNotUnwindIntoTheLibraryNorLeakTheToken()
     {
         SteamStandIn.ScriptLogin(2, "no");
-        SteamPlatMsg.Instance.SteamLogin((_, _) => throw new InvalidOperationException("receiver broke"));
+        SteamStandIn.ScriptLogin(0, "{\"sdkToken\":\"" + Token + "\",\"uid\":\"42\"}");
+        SteamPlatMsg.Instance.SteamLogin((_, args) => throw new InvalidOperationException("receiver broke on " + args));
+        SteamPlatMsg.Instance.SteamLogin((_, args) => throw new InvalidOperationException("receiver broke on " + args));
         PlayerLoop.Step(0.02f);
 
-        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke", StringComparison.Ordinal));
+        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail no", StringComparison.Ordinal));
+        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on ****************cdef|42", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log, e => e.Message.Contains(Token[..^4], StringComparison.Ordinal));
     }
 
     [Theory]

@@ -150,7 +150,17 @@ public sealed unsafe class SteamPlatMsg : SceneComponent
             return;
         }
 
-        if (login is not null) Instance.OnSDKLogin(login.sdkToken + "|" + login.uid);
+        if (login is null) return;
+        string token = login.sdkToken ?? "";
+        try
+        {
+            Instance.OnSDKLogin(token + "|" + login.uid);
+        }
+        catch (Exception e) when (token.Length > 0)
+        {
+            // A failing receiver may quote what it was given.
+            LogStream.Error(e.ToString().Replace(token, SteamTokenMask.MaskToken(token), StringComparison.Ordinal));
+        }
     }
 
     private static void OnSteamHttpResponseOrder_callback(int seq, string res, int code)
