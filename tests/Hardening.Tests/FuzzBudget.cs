@@ -34,6 +34,28 @@ public static class FuzzBudget
         return count;
     }
 
+    /// <summary>
+    /// <see cref="Run"/> on a worker, failing when one input takes longer than <paramref name="perInput"/>: a loop
+    /// that never ends becomes a failure naming its input instead of a hung test run.
+    /// </summary>
+    public static int RunWatched(string target, int seed, TimeSpan budget, int maxInputs, TimeSpan perInput, Action<Random, int> one)
+    {
+        int current = -1;
+        long started = Stopwatch.GetTimestamp();
+        Task<int> run = Task.Run(() => Run(target, seed, budget, maxInputs, (random, index) =>
+        {
+            Volatile.Write(ref current, index);
+            Interlocked.Exchange(ref started, Stopwatch.GetTimestamp());
+            one(random, index);
+        }));
+        while (!run.Wait(TimeSpan.FromMilliseconds(200)))
+        {
+            if (Stopwatch.GetElapsedTime(Interlocked.Read(ref started)) > perInput)
+                throw new TimeoutException($"{target}: input {Volatile.Read(ref current)} (seed {seed + Volatile.Read(ref current)}) did not finish within {perInput.TotalSeconds} s");
+        }
+        return run.GetAwaiter().GetResult();
+    }
+
     /// <summary>Random bytes of a random length up to <paramref name="maxLength"/>.</summary>
     public static byte[] Bytes(Random random, int maxLength)
     {
