@@ -42,6 +42,7 @@ public class RichText : TextLabel, IPointerClickHandler
     // tag-free laid-out text.
     private readonly List<int> _decorationChars = [];
     private readonly List<Image> _childImages = [];
+    private readonly List<string> _layoutTexts = [];
     private Action<string, string?>? clickAction;
 
     /// <summary>The base label's own font settings (not a copy).</summary>
@@ -104,15 +105,19 @@ public class RichText : TextLabel, IPointerClickHandler
 
         // Icons are taken from the markup itself, left to right in one pass, so a tag that only becomes an icon
         // tag once inner tags are stripped stays plain text instead of being found again and again.
+        RichTextStrings strings = richTextParser.Strings;
         int tagFree = 0;
         int copied = 0;
-        for (Match m = imageTagRegex.Match(richText); m.Success; m = m.NextMatch())
+        foreach (ValueMatch m in imageTagRegex.EnumerateMatches(richText))
         {
-            var info = new RichTextImageInfo { name = m.Groups[1].Value };
-            string attributes = m.Groups[2].Value;
-            if (attributes.Length > 0)
-                for (Match pair = imageParaRegex.Match(attributes); pair.Success; pair = pair.NextMatch())
-                    info.SetValue(pair.Groups[1].Value, pair.Groups[2].Value);
+            RichTextMarkup.SplitTag(richText.AsSpan(m.Index, m.Length), RichTextMarkup.IconPrefix, RichTextMarkup.IconSuffix,
+                out ReadOnlySpan<char> name, out ReadOnlySpan<char> attributes);
+            var info = new RichTextImageInfo { name = strings.Get(name) };
+            foreach (ValueMatch pair in imageParaRegex.EnumerateMatches(attributes))
+            {
+                RichTextMarkup.SplitPair(attributes.Slice(pair.Index, pair.Length), out ReadOnlySpan<char> key, out ReadOnlySpan<char> value);
+                info.SetValue(strings.Get(key), strings.Get(value));
+            }
             info.size = new Vector2(fontSize * 0.5f * info.widthScale, fontSize * 0.5f * info.heightScale);
             tagFree += TagFreeLength(richText, copied, m.Index);
             info.startVertex = 4 * tagFree;
@@ -121,12 +126,14 @@ public class RichText : TextLabel, IPointerClickHandler
             imageInfoList.Add(info);
             _layout.Append(richText, copied, m.Index - copied);
             _placeholderAt.Add(_layout.Length);
-            _layout.Insert(_layout.Length, replaceStr, count);
+            // Appended one by one: an insert of several would start a new chunk of the builder for every icon.
+            for (int i = 0; i < count; i++) _layout.Append(replaceStr);
             tagFree += count;
             copied = m.Index + m.Length;
         }
         _layout.Append(richText, copied, richText.Length - copied);
-        string text = _layout.ToString();
+        int stage = 0;
+        string text = LaidOutText(stage);
 
         TextGenerator generator = TextGenerator;
         generator.Populate(text, settings);
@@ -139,7 +146,7 @@ public class RichText : TextLabel, IPointerClickHandler
                 imageInfoList[j].startVertex += 4 * LineBreak.Length;
                 _placeholderAt[j] += LineBreak.Length;
             }
-            text = _layout.ToString();
+            text = LaidOutText(++stage);
             generator.Populate(text, settings);
         }
 
@@ -243,7 +250,7 @@ public class RichText : TextLabel, IPointerClickHandler
     private static int TagFreeLength(string text, int from, int to)
     {
         int length = to - from;
-        for (Match m = imageDeleteRegex.Match(text, from, to - from); m.Success; m = m.NextMatch()) length -= m.Length;
+        foreach (ValueMatch m in imageDeleteRegex.EnumerateMatches(text.AsSpan(from, to - from))) length -= m.Length;
         return length;
     }
 
@@ -295,9 +302,33 @@ public class RichText : TextLabel, IPointerClickHandler
     private void MapDecorationIndices(string laidOut)
     {
         _decorationChars.Clear();
-        string tagFree = imageDeleteRegex.Replace(laidOut, "");
-        for (int i = 0; i < tagFree.Length; i++)
-            if (tagFree[i] is not (' ' or '\n')) _decorationChars.Add(i);
+        int tagFree = 0;
+        int kept = 0;
+        foreach (ValueMatch m in imageDeleteRegex.EnumerateMatches(laidOut))
+        {
+            tagFree = AddDecorationChars(laidOut, kept, m.Index, tagFree);
+            kept = m.Index + m.Length;
+        }
+        AddDecorationChars(laidOut, kept, laidOut.Length, tagFree);
+    }
+
+    /// <summary>Adds the tag-free indices of the counted characters from <paramref name="from"/> to <paramref name="to"/>; returns the next index.</summary>
+    private int AddDecorationChars(string laidOut, int from, int to, int tagFree)
+    {
+        for (int i = from; i < to; i++, tagFree++)
+            if (laidOut[i] is not (' ' or '\n')) _decorationChars.Add(tagFree);
+        return tagFree;
+    }
+
+    /// <summary>
+    /// The built markup after <paramref name="stage"/> forced line breaks; the previous layout's string of that
+    /// stage when it is the same, as it is for every refill of unchanged text.
+    /// </summary>
+    private string LaidOutText(int stage)
+    {
+        if (stage == _layoutTexts.Count) _layoutTexts.Add(_layout.ToString());
+        else if (!_layout.Equals(_layoutTexts[stage].AsSpan())) _layoutTexts[stage] = _layout.ToString();
+        return _layoutTexts[stage];
     }
 
     /// <summary>

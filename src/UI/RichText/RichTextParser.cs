@@ -18,35 +18,77 @@ public class RichTextParser
     public readonly Stack<RichTextTagParser> tagParserStack = new();
     public readonly List<RichTextTag> tagList = [];
 
+    // Reused across parses: the reduced markup and the opening-tag parsers.
+    private char[] _reduced = [];
+    private readonly List<RichTextTagParser> _parsers = [];
+    private int _parsersUsed;
+
+    /// <summary>Texts cut out of the markup by this parser and by the rich text that owns it.</summary>
+    internal RichTextStrings Strings { get; } = new();
+
     /// <summary>Fills and hands back <see cref="tagList"/>: inner pairs before the pairs around them.</summary>
     public void Parse(string richText, out List<RichTextTag> tags)
     {
         tagParserStack.Clear();
         tagList.Clear();
-        string text = deleteTagRegex.Replace(richText, "").Replace("\n", "");
+        _parsersUsed = 0;
+        ReadOnlySpan<char> text = Reduce(richText);
         int counted = 0;
         int scanned = 0;
-        for (Match m = regex.Match(text); m.Success; m = m.NextMatch())
+        foreach (ValueMatch m in regex.EnumerateMatches(text))
         {
             counted += CountedBetween(text, scanned, m.Index);
             scanned = m.Index + m.Length;
-            if (m.Value == endStr)
+            ReadOnlySpan<char> tag = text.Slice(m.Index, m.Length);
+            if (tag.SequenceEqual(endStr))
             {
                 if (tagParserStack.Count == 0) continue;
                 RichTextTagParser parser = tagParserStack.Pop();
                 parser.end = counted - 1;
                 if (parser.end < parser.start) continue;
-                if (parser.Parse() is RichTextTag tag) tagList.Add(tag);
+                if (parser.Parse() is RichTextTag record) tagList.Add(record);
             }
             else
             {
-                tagParserStack.Push(new RichTextTagParser { content = m.Value, start = counted });
+                RichTextTagParser parser = NextParser();
+                parser.content = Strings.Get(tag);
+                parser.start = counted;
+                parser.end = 0;
+                tagParserStack.Push(parser);
             }
         }
         tags = tagList;
     }
 
-    private static int CountedBetween(string text, int from, int to)
+    /// <summary>The markup without the tags this pass removes and without line feeds.</summary>
+    private ReadOnlySpan<char> Reduce(string richText)
+    {
+        if (_reduced.Length < richText.Length) _reduced = new char[Math.Max(richText.Length, 2 * _reduced.Length)];
+        int length = 0;
+        int kept = 0;
+        foreach (ValueMatch m in deleteTagRegex.EnumerateMatches(richText))
+        {
+            length = CopyWithoutLineFeeds(richText, kept, m.Index, length);
+            kept = m.Index + m.Length;
+        }
+        length = CopyWithoutLineFeeds(richText, kept, richText.Length, length);
+        return _reduced.AsSpan(0, length);
+    }
+
+    private int CopyWithoutLineFeeds(string text, int from, int to, int length)
+    {
+        for (int i = from; i < to; i++)
+            if (text[i] != '\n') _reduced[length++] = text[i];
+        return length;
+    }
+
+    private RichTextTagParser NextParser()
+    {
+        if (_parsersUsed == _parsers.Count) _parsers.Add(new RichTextTagParser { strings = Strings });
+        return _parsers[_parsersUsed++];
+    }
+
+    private static int CountedBetween(ReadOnlySpan<char> text, int from, int to)
     {
         int n = 0;
         for (int i = from; i < to; i++)

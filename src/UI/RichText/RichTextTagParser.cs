@@ -12,24 +12,35 @@ public class RichTextTagParser
     public int start;
     public int end;
 
+    // Set by the rich text parser that owns this one, so attribute texts of repeated markup are not made again.
+    internal RichTextStrings? strings;
+
     /// <summary>The underline or strikeout record of <see cref="content"/>, or null for any other kind.</summary>
     public RichTextTag? Parse()
     {
-        Match match = tagRegex.Match(content);
-        if (!match.Success) return null;
-        string kind = match.Groups[1].Value;
-        if (kind.StartsWith('#')) return null;
-        RichTextTag? tag = kind switch
+        foreach (ValueMatch match in tagRegex.EnumerateMatches(content))
         {
-            "strikeout" => new RichTextStrikeoutTag(),
-            "underline" => new RichTextUnderlineTag(),
-            _ => null,
-        };
-        if (tag is null) return null;
-        tag.start = start;
-        tag.end = end;
-        for (Match pair = paraRegex.Match(match.Groups[2].Value); pair.Success; pair = pair.NextMatch())
-            tag.SetValue(pair.Groups[1].Value, pair.Groups[2].Value);
-        return tag;
+            RichTextMarkup.SplitTag(content.AsSpan(match.Index, match.Length), RichTextMarkup.DecorationPrefix,
+                RichTextMarkup.DecorationSuffix, out ReadOnlySpan<char> kind, out ReadOnlySpan<char> attributes);
+            if (kind.StartsWith('#')) return null;
+            RichTextTag? tag = kind switch
+            {
+                "strikeout" => new RichTextStrikeoutTag(),
+                "underline" => new RichTextUnderlineTag(),
+                _ => null,
+            };
+            if (tag is null) return null;
+            tag.start = start;
+            tag.end = end;
+            foreach (ValueMatch pair in paraRegex.EnumerateMatches(attributes))
+            {
+                RichTextMarkup.SplitPair(attributes.Slice(pair.Index, pair.Length), out ReadOnlySpan<char> key, out ReadOnlySpan<char> value);
+                tag.SetValue(Text(key), Text(value));
+            }
+            return tag;
+        }
+        return null;
     }
+
+    private string Text(ReadOnlySpan<char> text) => strings is null ? text.ToString() : strings.Get(text);
 }
