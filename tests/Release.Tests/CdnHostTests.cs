@@ -117,12 +117,19 @@ public sealed class CdnHostTests : IAsyncLifetime
         Assert.Equal(Payload, await keepAlive.GetByteArrayAsync(File127));
         _host.Fault = CdnFault.Refuse;
 
-        await Assert.ThrowsAsync<HttpRequestException>(() => keepAlive.GetByteArrayAsync(File127));
-        await Assert.ThrowsAsync<HttpRequestException>(() => _http.GetByteArrayAsync(File127));
-        Assert.Equal(3, _host.RequestCount);
+        await AssertDroppedAsync(keepAlive);
+        await AssertDroppedAsync(_http);
+        // The client may retry a request that failed on a kept-alive connection once, on a new one.
+        Assert.InRange(_host.RequestCount, 3, 4);
 
         _host.Fault = CdnFault.None;
         Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+    }
+
+    private async Task AssertDroppedAsync(HttpClient client)
+    {
+        Exception dropped = await Assert.ThrowsAnyAsync<Exception>(() => client.GetByteArrayAsync(File127));
+        Assert.True(dropped is HttpRequestException or IOException or System.Net.Sockets.SocketException, dropped.ToString());
     }
 
     [Fact]
@@ -168,7 +175,7 @@ public sealed class CdnHostTests : IAsyncLifetime
     [Theory]
     [InlineData(new string[0], "--root is required")]
     [InlineData(new[] { "--root" }, "--root needs a value")]
-    [InlineData(new[] { "--root", "/nonexistent-root-folder" }, "does not exist")]
+    [InlineData(new[] { "--root", "no-such-root-folder" }, "does not exist")]
     [InlineData(new[] { "--root", ".", "--port", "70000" }, "from 0 to 65535")]
     [InlineData(new[] { "--root", ".", "--port", "-1" }, "from 0 to 65535")]
     [InlineData(new[] { "--root", ".", "--verbose" }, "unknown option")]
@@ -180,6 +187,17 @@ public sealed class CdnHostTests : IAsyncLifetime
 
         Assert.Equal(2, code);
         Assert.Contains(message, stderr.ToString());
+    }
+
+    [Fact]
+    public async Task AFileAsTheRootIsAUsageError()
+    {
+        var stderr = new StringWriter();
+
+        int code = await CdnCli.RunAsync(["--root", Path.Combine(_outside, "secret.txt")], TextWriter.Null, stderr, CancellationToken.None);
+
+        Assert.Equal(2, code);
+        Assert.Contains("is a file; name a folder", stderr.ToString());
     }
 
     [Fact]

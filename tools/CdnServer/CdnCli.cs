@@ -47,6 +47,7 @@ public static class CdnCli
             }
         }
         if (root is null) return UsageError(stderr, "--root is required");
+        if (File.Exists(root)) return UsageError(stderr, $"the root {root} is a file; name a folder");
         if (!Directory.Exists(root)) return UsageError(stderr, $"the root folder {root} does not exist");
 
         CdnHost host;
