@@ -132,6 +132,7 @@ public sealed class PackTests : IDisposable
     [InlineData("/", "OUT", "is a folder; name a file")]
     [InlineData("IN", "FOLDER", "is a folder; name the file to write")]
     [InlineData("IN", "FOLDER/", "is a folder; name the file to write")]
+    [InlineData("IN", "", "must name files, not be empty")]
     public void AFolderWhereAFileBelongsIsAUsageError(string input, string output, string message)
     {
         File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);

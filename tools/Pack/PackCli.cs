@@ -93,6 +93,7 @@ public static class PackCli
         if (positional.Count != 2) throw new UsageException("expected IN and OUT");
         ulong descriptor = ParseDescriptor(descriptorText);
         string input = positional[0], output = positional[1];
+        if (input.Length == 0 || output.Length == 0) throw new UsageException("IN and OUT must name files, not be empty");
         if (Directory.Exists(input)) throw new UsageException($"IN {input} is a folder; name a file");
         if (Directory.Exists(output) || Path.EndsInDirectorySeparator(output))
             throw new UsageException($"OUT {output} is a folder; name the file to write");
