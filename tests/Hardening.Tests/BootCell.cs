@@ -32,6 +32,7 @@ internal sealed class BootCell : IAsyncDisposable
 
     private readonly List<(string Message, LogType Type)> _log = [];
     private readonly List<string> _dialogs = [];
+    private readonly System.Text.StringBuilder _text = new();
     private readonly List<Assembly> _loaded = [];
 
     private BootCell(string folder, CdnHost host, ReleaseManifest remote)
@@ -65,6 +66,15 @@ internal sealed class BootCell : IAsyncDisposable
     public IReadOnlyList<string> Dialogs => _dialogs;
 
     public IEnumerable<(string Message, LogType Type)> Log => LogSnapshot();
+
+    /// <summary>Every message and stack trace logged since the cell was made, as one text.</summary>
+    public string LogText
+    {
+        get
+        {
+            lock (_log) return _text.ToString();
+        }
+    }
 
     /// <summary>Hot-update assemblies loaded during this cell's starts.</summary>
     public IReadOnlyList<Assembly> Loaded => _loaded;
@@ -183,7 +193,11 @@ internal sealed class BootCell : IAsyncDisposable
 
     private void OnLog(string message, string stackTrace, LogType type)
     {
-        lock (_log) _log.Add((message, type));
+        lock (_log)
+        {
+            _log.Add((message, type));
+            _text.Append(message).Append('\n').Append(stackTrace).Append('\n');
+        }
     }
 
     private void OnDialog(string text) => _dialogs.Add(text);
