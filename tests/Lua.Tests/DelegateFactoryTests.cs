@@ -154,4 +154,24 @@ public sealed class DelegateFactoryTests : IDisposable
         Assert.Single(handlers.GetInvocationList());
         Assert.Equal(["eve=5"], Scores());
     }
+
+    [Fact]
+    public void A_failed_conversion_from_Lua_raises_the_message_and_keeps_no_reference()
+    {
+        _state.Register("onOther", stack =>
+        {
+            stack.GetDelegate<Unregistered>(1, 2);
+            return 0;
+        });
+
+        object?[] results = _state.DoString("""
+            local f, t = function() end, {}
+            local ok, err = pcall(onOther, f, t)
+            local held = 0
+            for _, v in pairs(debug.getregistry()) do if v == f or v == t then held = held + 1 end end
+            return ok, err, held
+            """, "=convert");
+
+        Assert.Equal([false, "Delegate Lua.Tests.DelegateFactoryTests.Unregistered not register", 0L], results);
+    }
 }

@@ -79,8 +79,20 @@ public readonly struct LuaStack
     {
         LuaFunction? func = GetFunction(index);
         if (func is null) return null;
-        LuaTable? self = selfIndex == 0 ? null : GetTable(selfIndex);
-        var created = (T)(self is null ? DelegateFactory.CreateDelegate(typeof(T), func) : DelegateFactory.CreateDelegate(typeof(T), func, self));
+        LuaTable? self = null;
+        T created;
+        try
+        {
+            if (selfIndex != 0) self = GetTable(selfIndex);
+            created = (T)(self is null ? DelegateFactory.CreateDelegate(typeof(T), func) : DelegateFactory.CreateDelegate(typeof(T), func, self));
+        }
+        catch
+        {
+            // A failed conversion keeps nothing: the references made here would otherwise pin the values forever.
+            func.Dispose();
+            self?.Dispose();
+            throw;
+        }
         // A cached adapter already holds its own references; the ones made here for the lookup are spare.
         if (created.Target is not LuaDelegate adapter || !ReferenceEquals(adapter.Function, func)) func.Dispose();
         if (self is not null && (created.Target is not LuaDelegate owner || !ReferenceEquals(owner.Self, self))) self.Dispose();
