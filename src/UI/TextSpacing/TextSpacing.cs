@@ -49,8 +49,10 @@ public sealed class TextSpacing : MeshEffect
         {
             Line line = _lines[i];
             int start = line.StartVertexIndex, end = line.EndVertexIndex;
-            // The last line has no line feed of its own; six more vertices stand in for it.
-            int n = end - start + (i == _lines.Count - 1 && i > 0 ? 6 : 0);
+            // The last line has no line feed of its own; six more vertices stand in for it. A single line is the
+            // first line too (counted with a line feed) and gets both: right-aligned it sits one spacing further
+            // left, centred half a spacing.
+            int n = end - start + (i == _lines.Count - 1 ? 6 : 0);
             for (int j = start; j <= end && j < count; j++)
             {
                 UIVertex vertex = _stream[j];
