@@ -35,10 +35,17 @@ public static class BallPainter
         [7, 4, 7, 1, 7], [7, 4, 7, 5, 7], [7, 1, 2, 2, 2], [7, 5, 7, 5, 7], [7, 5, 7, 1, 7],
     ];
 
+    /// <summary>Paints the ball over the whole of a <see cref="Size"/> × <see cref="Size"/> texture and applies it.</summary>
     public static void Paint(Texture2D texture, int number, SQuaternion rotation)
     {
+        Paint(texture.RawPixels, texture.Width, 0, 0, number, rotation);
+        texture.Apply();
+    }
+
+    /// <summary>Paints the ball into the cell at (<paramref name="x0"/>, <paramref name="y0"/>) of RGBA pixels <paramref name="width"/> wide.</summary>
+    public static void Paint(Span<byte> pixels, int width, int x0, int y0, int number, SQuaternion rotation)
+    {
         Quaternion q = Quaternion.Conjugate(new Quaternion((float)rotation.x, (float)rotation.y, (float)rotation.z, (float)rotation.w));
-        Span<byte> pixels = texture.RawPixels;
         Color body = BallSet.ColourOf(number);
         float half = Size / 2f;
         for (int j = 0; j < Size; j++)
@@ -48,7 +55,7 @@ public static class BallPainter
                 float sx = (i + 0.5f - half) / half;
                 float sy = (j + 0.5f - half) / half;
                 float d2 = sx * sx + sy * sy;
-                int at = (j * Size + i) * 4;
+                int at = ((y0 + j) * width + x0 + i) * 4;
                 float edge = Math.Clamp((1f - MathF.Sqrt(d2)) * half, 0f, 1f);
                 if (edge <= 0f)
                 {
@@ -61,15 +68,22 @@ public static class BallPainter
                 Color c = Surface(number, body, local);
                 var view = new Vector3(sx, sy, h);
                 float shade = 0.5f + 0.5f * MathF.Max(0f, Vector3.Dot(view, _light));
-                float gloss = MathF.Pow(MathF.Max(0f, Vector3.Dot(view, _half)), 48f) * 0.7f;
+                float gloss = Gloss(MathF.Max(0f, Vector3.Dot(view, _half)));
                 pixels[at] = ToByte(c.R * shade + gloss);
                 pixels[at + 1] = ToByte(c.G * shade + gloss);
                 pixels[at + 2] = ToByte(c.B * shade + gloss);
                 pixels[at + 3] = ToByte(edge);
             }
         }
+    }
 
-        texture.Apply();
+    /// <summary>The highlight: 0.7 · x^48, by squaring.</summary>
+    private static float Gloss(float x)
+    {
+        float x2 = x * x;
+        float x4 = x2 * x2;
+        float x16 = x4 * x4 * x4 * x4;
+        return x16 * x16 * x16 * 0.7f;
     }
 
     /// <summary>The colour of the ball's surface at a point of its own frame.</summary>

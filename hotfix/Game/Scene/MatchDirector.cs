@@ -55,7 +55,7 @@ public sealed class MatchDirector : SceneComponent
 
     public RectTransform? TableRect { get; set; }
 
-    public BallSprites? Balls { get; set; }
+    public BallLayer? Balls { get; set; }
 
     public AimGraphic? Aim { get; set; }
 

@@ -49,6 +49,15 @@ internal static class MeshShapes
     public static void Rect(MeshBuilder mesh, Vector2 min, Vector2 max, Color colour) =>
         Quad(mesh, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), colour);
 
+    /// <summary>The ring between two nested rectangles, as four quads: nothing is drawn twice.</summary>
+    public static void Frame(MeshBuilder mesh, Vector2 outerMin, Vector2 outerMax, Vector2 innerMin, Vector2 innerMax, Color colour)
+    {
+        Rect(mesh, outerMin, new Vector2(outerMax.X, innerMin.Y), colour);
+        Rect(mesh, new Vector2(outerMin.X, innerMax.Y), outerMax, colour);
+        Rect(mesh, new Vector2(outerMin.X, innerMin.Y), new Vector2(innerMin.X, innerMax.Y), colour);
+        Rect(mesh, new Vector2(innerMax.X, innerMin.Y), new Vector2(outerMax.X, innerMax.Y), colour);
+    }
+
     /// <summary>A straight band of <paramref name="width"/> from a to b, coloured from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static void Line(MeshBuilder mesh, Vector2 a, Vector2 b, float width, Color from, Color to)
     {

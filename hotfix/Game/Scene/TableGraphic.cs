@@ -1,11 +1,16 @@
 using System.Numerics;
 using Halden.Game.Table;
 using PalluxEngine;
+using PalluxEngine.Rendering;
 using PalluxEngine.UI;
 
 namespace Halden.Game.Scene;
 
-/// <summary>The table itself, built once: wood rails with diamond sights, cushions, cloth, pockets cut along the jaws.</summary>
+/// <summary>
+/// The table itself, built once: the backdrop round it, wood rails with diamond sights, cushions, cloth, pockets
+/// cut along the jaws. The layers are nested frames rather than stacked rectangles, so the screen is filled
+/// about once (a software-rendered display pays for every layer).
+/// </summary>
 public sealed class TableGraphic : Graphic
 {
     public TableLayout Layout { get; set; } = new();
@@ -18,11 +23,15 @@ public sealed class TableGraphic : Graphic
         Vector2 outer = half + new Vector2(TableGeometry.RailWidth);
         Vector2 cushion = half + new Vector2(TableGeometry.CushionDepth);
 
-        MeshShapes.Rect(mesh, P(-outer - new Vector2(0.12f)), P(outer + new Vector2(0.12f)), TablePalette.WoodDark);
-        MeshShapes.Rect(mesh, P(-outer), P(outer), TablePalette.Wood);
-        MeshShapes.Rect(mesh, P(-cushion), P(cushion), TablePalette.Cushion);
-        MeshShapes.Rect(mesh, P(-half), P(half), TablePalette.ClothEdge);
-        MeshShapes.Rect(mesh, P(-half + new Vector2(0.12f)), P(half - new Vector2(0.12f)), TablePalette.Cloth);
+        Rect all = GetPixelAdjustedRect();
+        Vector2 edge = outer + new Vector2(0.12f);
+        Vector2 nap = half - new Vector2(0.12f);
+        MeshShapes.Frame(mesh, all.Min, all.Max, P(-edge), P(edge), TablePalette.Backdrop);
+        MeshShapes.Frame(mesh, P(-edge), P(edge), P(-outer), P(outer), TablePalette.WoodDark);
+        MeshShapes.Frame(mesh, P(-outer), P(outer), P(-cushion), P(cushion), TablePalette.Wood);
+        MeshShapes.Frame(mesh, P(-cushion), P(cushion), P(-half), P(half), TablePalette.Cushion);
+        MeshShapes.Frame(mesh, P(-half), P(half), P(-nap), P(nap), TablePalette.ClothEdge);
+        MeshShapes.Rect(mesh, P(-nap), P(nap), TablePalette.Cloth);
 
         IReadOnlyList<Vector2> chain = TableGeometry.Cushion;
         for (int p = 0; p < TableGeometry.Pockets.Count; p++)

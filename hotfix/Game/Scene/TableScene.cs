@@ -40,16 +40,11 @@ public sealed class TableScene
         scaler.ReferenceResolution = new Vector2(TableLayout.ReferenceWidth, TableLayout.ReferenceHeight);
         scaler.MatchWidthOrHeight = 0.5f;
 
-        Image backdrop = Node("Backdrop", root).Add<Image>();
-        backdrop.RectTransform.FillParent();
-        backdrop.Color = TablePalette.Backdrop;
-        backdrop.RaycastTarget = false;
-
         SceneObject tableObject = Node("Table", root);
         TableGraphic table = tableObject.Add<TableGraphic>();
         table.RectTransform.FillParent();
         table.RaycastTarget = false;
-        BallSprites balls = tableObject.Add<BallSprites>();
+        BallLayer balls = Stretched<BallLayer>("Balls", root);
 
         AimGraphic aim = Stretched<AimGraphic>("Aim", root);
         ControlsGraphic controls = Stretched<ControlsGraphic>("Controls", root);
