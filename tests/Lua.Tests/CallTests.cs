@@ -59,10 +59,11 @@ public sealed class CallTests : IDisposable
         var syntax = Assert.Throws<LuaException>(() => _kit.DoFile("game/broken.lua"));
         var runtime = Assert.Throws<LuaException>(() => _state.DoString("local t = nil; return t.x", "=probe"));
 
-        Assert.Equal("game/score.lua:3: bad shot 7", call.Message);
+        Assert.StartsWith("game/score.lua:3: bad shot 7\nstack traceback:", call.Message);
+        Assert.Contains("game/score.lua:3: in function 'boom'", call.Message);
         Assert.StartsWith("game/score.lua:3: bad shot table", generic.Message);
         Assert.StartsWith("game/broken.lua:1:", syntax.Message);
-        Assert.Equal("probe:1: attempt to index a nil value (local 't')", runtime.Message);
+        Assert.StartsWith("probe:1: attempt to index a nil value (local 't')\nstack traceback:", runtime.Message);
         Assert.Equal(0, _state.Top);
     }
 
@@ -85,7 +86,7 @@ public sealed class CallTests : IDisposable
         var thrown = Assert.Throws<LuaException>(() => _state.DoString("game.scale(-2, 'x')", "=shot"));
 
         Assert.Equal([3.0, "CUE", false, "negative power"], results);
-        Assert.Equal("shot:1: negative power", thrown.Message);
+        Assert.StartsWith("shot:1: negative power\nstack traceback:", thrown.Message);
         Assert.IsType<InvalidOperationException>(thrown.InnerException);
     }
 

@@ -8,14 +8,14 @@ namespace Lua.Binding;
 /// Runs Lua's update handlers every frame: <c>UpdateBeat</c> in the frame pass and <c>LateUpdateBeat</c> in the
 /// late pass, each called as handler([self,] deltaTime, unscaledDeltaTime), after <c>Time</c> (deltaTime,
 /// unscaledDeltaTime, time, frameCount) is set. Lua code subscribes with <c>UpdateBeat:Add(fn [, self])</c> and
-/// <c>UpdateBeat:Remove(fn [, self])</c>; a failing handler is logged and the others still run. Deferred references
+/// <c>UpdateBeat:Remove(fn [, self])</c>; a failing handler is logged with its traceback and the others still run. Deferred references
 /// are released at the end of each frame.
 /// </summary>
 public sealed class LuaLooper : SceneComponent
 {
     private const string BeatChunk = """
         local report = ...
-        local pcall = pcall
+        local xpcall, traceback = xpcall, debug.traceback
         local function event()
           local handlers, count, dispatching, holes = {}, 0, false, false
           local ev = {}
@@ -48,7 +48,7 @@ public sealed class LuaLooper : SceneComponent
               local h = handlers[i]
               if h then
                 local ok, err
-                if h[2] ~= nil then ok, err = pcall(h[1], h[2], ...) else ok, err = pcall(h[1], ...) end
+                if h[2] ~= nil then ok, err = xpcall(h[1], traceback, h[2], ...) else ok, err = xpcall(h[1], traceback, ...) end
                 if not ok then report(err) end
               end
             end

@@ -33,6 +33,16 @@ public sealed class LuaState : IDisposable
         return function(raw) return function(...) return check(raw(...)) end end
         """;
 
+    // The message handler of every protected call: a string error gets the Lua traceback of where it was raised,
+    // unless it already carries one (a failed coroutine reports its own).
+    private const string TracebackChunk = """
+        local traceback, type, find = debug.traceback, type, string.find
+        return function(message)
+          if type(message) ~= 'string' or find(message, '\nstack traceback:', 1, true) then return message end
+          return traceback(message, 2)
+        end
+        """;
+
     private const string StartChunk = """
         local log = ...
         local select, tostring, concat = select, tostring, table.concat
@@ -49,6 +59,7 @@ public sealed class LuaState : IDisposable
     private readonly Dictionary<(IntPtr Func, IntPtr Self), LuaDelegate> _delegates = [];
     private readonly List<LuaReference> _pendingRelease = [];
     private readonly int _wrapFactory;
+    private readonly int _traceback;
     private Exception? _callbackError;
 
     public LuaState()
@@ -59,6 +70,9 @@ public sealed class LuaState : IDisposable
         LuaNativeModules.ExportLuaCore();
         Live[Raw.Handle] = this;
 
+        Load(Raw, Encoding.UTF8.GetBytes(TracebackChunk), "=traceback");
+        if (Raw.PCall(0, 1, 0) != LuaStatus.OK) throw TakeError(Raw, 0);
+        _traceback = Raw.Ref(LuaRegistry.Index);
         Load(Raw, Encoding.UTF8.GetBytes(WrapChunk), "=wrap");
         ProtectedCall(Raw, 0, 1, 0);
         _wrapFactory = Raw.Ref(LuaRegistry.Index);
@@ -279,10 +293,15 @@ public sealed class LuaState : IDisposable
     // The closed native state must never be touched: that would crash the process instead of failing the call.
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
 
+    /// <summary>Calls the function below the arguments; a failure throws the error text with its Lua traceback.</summary>
     internal void ProtectedCall(KLua L, int argCount, int resultCount, int top)
     {
-        if (L.PCall(argCount, resultCount, 0) == LuaStatus.OK) return;
-        throw TakeError(L, top);
+        int handler = L.GetTop() - argCount;
+        L.RawGetInteger(LuaRegistry.Index, _traceback);
+        L.Insert(handler);
+        LuaStatus status = L.PCall(argCount, resultCount, handler);
+        L.Remove(handler);
+        if (status != LuaStatus.OK) throw TakeError(L, top);
     }
 
     internal LuaReference MakeReference(KLua L, int index)
