@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using PalluxEngine;
 using PalluxEngine.App;
@@ -35,7 +35,8 @@ public class RichText : TextLabel, IPointerClickHandler
     [NotCopied] public bool isImageDirty;
 
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
-    private readonly StringBuilder _layout = new();
+    // The markup being laid out; a list so that a forced line break inserts in place.
+    private readonly List<char> _layout = [];
     // Where each icon's placeholder spaces start in the laid-out markup, parallel to the icons of imageInfoList.
     private readonly List<int> _placeholderAt = [];
     // Generator character index of each decoration index: the non-space, non-line-feed characters of the
@@ -124,14 +125,13 @@ public class RichText : TextLabel, IPointerClickHandler
             int count = PlaceholderCount(info.size.X, unit * spaceWidth);
             info.vertexLength = 4 * count;
             imageInfoList.Add(info);
-            _layout.Append(richText, copied, m.Index - copied);
-            _placeholderAt.Add(_layout.Length);
-            // Appended one by one: an insert of several would start a new chunk of the builder for every icon.
-            for (int i = 0; i < count; i++) _layout.Append(replaceStr);
+            _layout.AddRange(richText.AsSpan(copied, m.Index - copied));
+            _placeholderAt.Add(_layout.Count);
+            for (int i = 0; i < count; i++) _layout.AddRange(replaceStr.AsSpan());
             tagFree += count;
             copied = m.Index + m.Length;
         }
-        _layout.Append(richText, copied, richText.Length - copied);
+        _layout.AddRange(richText.AsSpan(copied));
         int stage = 0;
         string text = LaidOutText(stage);
 
@@ -140,7 +140,7 @@ public class RichText : TextLabel, IPointerClickHandler
         for (int k = 0; k < imageInfoList.Count; k++)
         {
             if (!NeedsNewLine(imageInfoList[k], generator.VertexSpan, unit, rect)) continue;
-            _layout.Insert(_placeholderAt[k], LineBreak);
+            _layout.InsertRange(_placeholderAt[k], LineBreak.AsSpan());
             for (int j = k; j < imageInfoList.Count; j++)
             {
                 imageInfoList[j].startVertex += 4 * LineBreak.Length;
@@ -326,8 +326,9 @@ public class RichText : TextLabel, IPointerClickHandler
     /// </summary>
     private string LaidOutText(int stage)
     {
-        if (stage == _layoutTexts.Count) _layoutTexts.Add(_layout.ToString());
-        else if (!_layout.Equals(_layoutTexts[stage].AsSpan())) _layoutTexts[stage] = _layout.ToString();
+        ReadOnlySpan<char> built = CollectionsMarshal.AsSpan(_layout);
+        if (stage == _layoutTexts.Count) _layoutTexts.Add(new string(built));
+        else if (!built.SequenceEqual(_layoutTexts[stage])) _layoutTexts[stage] = new string(built);
         return _layoutTexts[stage];
     }
 
