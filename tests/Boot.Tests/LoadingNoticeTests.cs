@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Halden.Boot;
 using PalluxEngine;
 using PalluxEngine.App;
@@ -121,6 +122,14 @@ public sealed class LoadingNoticeTests : IDisposable
         Assert.Same(root, finder.FindObject(root, "root"));
         Assert.Null(finder.FindObject(root, "missing"));
         Assert.Null(finder.FindObject(null, "x"));
+    }
+
+    [Fact]
+    public void The_component_keeps_its_fields_in_order()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        Assert.Equal(["baseJson", "channel", "extraString", "extraInfo", "ageTwelve", "ageSixteen"],
+            typeof(ChannelHandleShow).GetFields(all).OrderBy(f => f.MetadataToken).Select(f => f.Name).Take(6));
     }
 
     private void WriteDataJson(string json) => File.WriteAllText(Path.Combine(_streaming, "data.json"), json);

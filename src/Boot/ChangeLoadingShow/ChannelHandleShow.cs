@@ -25,12 +25,12 @@ public sealed class ChannelHandleShow : SceneComponent
         + "*本网络游戏适合年满16周岁以上的用户使用。请你确认已如实进行实名注册，为了您的健康，请合理控制游戏时间。*\n"
         + "闽新广数[2016]407号 新广出审[2016]2390号 ISBN 978-7-482-15306-9 软著登记号:{0}\n";
 
-    private const string RegistrationNumber = "2021SR0736518";
-    private const string JarPrefix = "jar:file://";
-
     private TextLabel? extraInfo;
     private SceneObject? ageTwelve;
     private SceneObject? ageSixteen;
+
+    private const string RegistrationNumber = "2021SR0736518";
+    private const string JarPrefix = "jar:file://";
 
     /// <summary>The notice every channel is shown.</summary>
     public static string NoticeText => string.Format(extraString, RegistrationNumber);
