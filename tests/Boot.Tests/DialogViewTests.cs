@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Halden.Boot;
 using Halden.Platform.Mobile;
 using PalluxEngine;
@@ -115,6 +116,18 @@ public sealed class DialogViewTests : IDisposable
         Assert.Equal(["cancel 1", "ok 2", "ok 3"], calls);
         Assert.Equal(["both", "ok only", "both again"], _shown);
         Assert.False(DialogView.IsShowing);
+    }
+
+    [Fact]
+    public void The_dialog_and_its_queued_request_keep_their_fields_in_order()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        string[] Fields(Type type, int count) => [.. type.GetFields(all).OrderBy(f => f.MetadataToken).Select(f => f.Name).Take(count)];
+
+        Assert.Equal(["Instance", "mView", "RootPanel", "Panel", "btnOK", "btnCancel", "LabContent", "mOkEvent", "mCancelEvent", "executeQueue"],
+            Fields(typeof(DialogView), 10));
+        Assert.Equal(["Content", "OkHandle", "CancelHandle"], Fields(typeof(ExecuteEntity), 3));
+        Assert.Equal(new ExecuteEntity("a", null, null), new ExecuteEntity("a", null, null));
     }
 
     [Theory]

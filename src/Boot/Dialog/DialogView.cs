@@ -18,13 +18,6 @@ public sealed class DialogView
 {
     public static readonly DialogView Instance = new();
 
-    private const string FontName = "LegacyRuntime.ttf";
-    private const int FontSize = 35;
-    private static readonly Color CaptionColor = new(0.16f, 0.67f, 0.64f, 1f);
-    private static readonly Color ContentColor = new(0f, 0f, 0f, 0.8f);
-    private static Action<string>? s_shown;
-    private static Action? s_exitAction;
-
     private SceneObject? mView;
     private SceneObject RootPanel = null!;
     private SceneObject Panel = null!;
@@ -34,6 +27,13 @@ public sealed class DialogView
     private Action? mOkEvent;
     private Action? mCancelEvent;
     private readonly Queue<ExecuteEntity> executeQueue = new();
+
+    private const string FontName = "LegacyRuntime.ttf";
+    private const int FontSize = 35;
+    private static readonly Color CaptionColor = new(0.16f, 0.67f, 0.64f, 1f);
+    private static readonly Color ContentColor = new(0f, 0f, 0f, 0.8f);
+    private static Action<string>? s_shown;
+    private static Action? s_exitAction;
 
     private DialogView()
     {
