@@ -119,6 +119,25 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_canvas_drops_its_queue_and_the_next_request_builds_the_view_on_the_new_one()
+    {
+        var calls = new List<string>();
+        SceneObject first = NewCanvas();
+        DialogView.ShowDialog("on the old canvas", () => calls.Add("old"), null);
+        DialogView.ShowDialog("queued on the old canvas", () => calls.Add("queued"), null);
+        World.DestroyNow(first);
+        Assert.False(DialogView.IsShowing);
+
+        SceneObject second = NewCanvas();
+        DialogView.ShowDialog("on the new canvas", () => calls.Add("new"), null);
+        Assert.Equal("on the new canvas", Content(second).Text);
+
+        Press(second, "btnOK");
+        Assert.Equal(["new"], calls);
+        Assert.False(DialogView.IsShowing);
+    }
+
+    [Fact]
     public void The_dialog_and_its_queued_request_keep_their_fields_in_order()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
