@@ -19,6 +19,14 @@ public sealed partial class AotGlobalTool
     /// <summary>A preset packaged root; when empty the packaged root is computed on each use.</summary>
     public string PackRootPath = "";
 
+    /// <summary>
+    /// Real seconds a fetch over http(s) may take before it fails (its step's dialog); a stalled download would
+    /// otherwise hold the boot forever. Generous, as it bounds the whole transfer of an assembly. 0 waits indefinitely.
+    /// </summary>
+    public static int RemoteFetchTimeoutSeconds { get; set; } = DefaultRemoteFetchTimeoutSeconds;
+
+    private const int DefaultRemoteFetchTimeoutSeconds = 60;
+
     public static AotGlobalTool Ins => ins ??= new AotGlobalTool();
 
     /// <summary>The packaged root: streaming assets, the platform folder, then "HybridCLR".</summary>
@@ -50,8 +58,9 @@ public sealed partial class AotGlobalTool
     public IEnumerator LoadBytes(string path, Action<byte[]?> onLoaded)
     {
         string url = FortmatUrlByPlatform(path);
-        using WebRequest request = WebRequest.Get(url).Send();
-        yield return request;
+        using WebRequest request = WebRequest.Get(url);
+        if (WebAddress().IsMatch(url)) request.TimeoutSeconds = RemoteFetchTimeoutSeconds;
+        yield return request.Send();
         if (request.Result == WebRequestResult.Success)
         {
             onLoaded(request.Bytes ?? []);
@@ -179,7 +188,11 @@ public sealed partial class AotGlobalTool
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
     }
 
-    internal static void Forget() => ins = null;
+    internal static void Forget()
+    {
+        ins = null;
+        RemoteFetchTimeoutSeconds = DefaultRemoteFetchTimeoutSeconds;
+    }
 
     [GeneratedRegex("^http[s]?://")]
     private static partial Regex WebAddress();

@@ -20,14 +20,23 @@ public sealed partial class WebConfig
     /// <summary>The pause before a retry.</summary>
     public static readonly WaitSeconds Reconnet = new(1f);
 
+    /// <summary>
+    /// Real seconds a request may take before it counts as a connection error (then the usual retries and the
+    /// network dialog); a stalled service would otherwise hold the boot on the loading screen. 0 waits indefinitely.
+    /// </summary>
+    public static int RequestTimeoutSeconds { get; set; } = DefaultRequestTimeoutSeconds;
+
+    private const int DefaultRequestTimeoutSeconds = 10;
+
     public static WebConfig? Instance { get; private set; }
 
     /// <summary>Reads the web configuration unless it was read before, and sets the remote version and root.</summary>
     public static IEnumerator ReadGm(string url)
     {
         if (Instance is not null) yield break;
-        using WebRequest request = WebRequest.Get(url).Send();
-        yield return request;
+        using WebRequest request = WebRequest.Get(url);
+        request.TimeoutSeconds = RequestTimeoutSeconds;
+        yield return request.Send();
         string text = request.Text ?? "";
         WebConfigOuter? outer = null;
         if (request.Result == WebRequestResult.Success)
@@ -84,6 +93,7 @@ public sealed partial class WebConfig
     {
         Instance = null;
         rReconnetCount = 0;
+        RequestTimeoutSeconds = DefaultRequestTimeoutSeconds;
     }
 
     [GeneratedRegex(@"\d+\.\d+\.\d+$")]

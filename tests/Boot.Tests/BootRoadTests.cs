@@ -160,6 +160,46 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Empty(run.Dialogs);
     }
 
+    [Fact]
+    public async Task AStalledServiceTimesOutAsAConnectionErrorAndTheRetryBoots()
+    {
+        BootRun run = await Create();
+        run.Host.StallTime = TimeSpan.FromMinutes(5);
+        run.Host.Fault = CdnFault.Stall;
+        run.Prepare();
+        WebConfig.RequestTimeoutSeconds = 1;
+        HotMain.main();
+
+        run.RunUntil(() => run.Lines.Any(l => l.StartsWith("com.trelwick.lum gm访问读取失败！url:", StringComparison.Ordinal)));
+        run.Host.Fault = CdnFault.None;
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Single(run.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("com.trelwick.lum gm访问读取失败！url:", StringComparison.Ordinal)
+                                        && e.Message.EndsWith(" Result:ConnectionError", StringComparison.Ordinal));
+        Assert.Empty(run.Dialogs);
+    }
+
+    [Fact]
+    public async Task AStalledDownloadEndsInTheFileDialogAndKeepsTheStoredVersion()
+    {
+        BootRun run = await Create(remoteVersion: "1.3.9");
+        run.Host.StallTime = TimeSpan.FromMinutes(5);
+        run.Host.FaultFilter = path => path != "/" + CdnHost.WebConfigPath;
+        run.Host.Fault = CdnFault.Stall;
+        run.Prepare();
+        AotGlobalTool.RemoteFetchTimeoutSeconds = 1;
+        HotMain.main();
+
+        run.RunToEnd();
+
+        Assert.Equal(["文件读取失败，请检查网络或者重启游戏(dll)"], run.Dialogs);
+        Assert.Contains(run.Entries, e => e.Type == LogType.Error
+            && e.Message.StartsWith("com.trelwick.lum AotGlobalTool.LoadBytes fail, result: ConnectionError path:" + run.Host.Address, StringComparison.Ordinal));
+        Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum WriteConfig 读取失败！url:" + run.Host.Address, StringComparison.Ordinal));
+        Assert.Equal("1.2.7", run.StoredVersion);
+        Assert.False(run.Loaded);
+    }
+
     [Theory]
     [InlineData("1.3.9/")]
     [InlineData("1.3")]
