@@ -43,6 +43,7 @@ public class RichText : TextLabel, IPointerClickHandler
     // tag-free laid-out text.
     private readonly List<int> _decorationChars = [];
     private readonly List<Image> _childImages = [];
+    // The laid-out strings of the latest fill, one per number of forced line breaks; reused while they match.
     private readonly List<string> _layoutTexts = [];
     private Action<string, string?>? clickAction;
 
