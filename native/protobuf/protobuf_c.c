@@ -184,7 +184,8 @@ static void read_field(lua_State *L, int schema, lua_Integer i, field_info *info
     lua_getfield(L, entry, "number");
     lua_getfield(L, entry, "type");
     lua_getfield(L, entry, "repeated");
-    info->name = lua_tolstring(L, entry + 1, NULL);
+    /* Only a string name: converting a number would make a string that nothing keeps alive after the pop. */
+    info->name = lua_type(L, entry + 1) == LUA_TSTRING ? lua_tolstring(L, entry + 1, NULL) : NULL;
     int ok = 0;
     info->number = (int)lua_tointegerx(L, entry + 2, &ok);
     const char *type = lua_tolstring(L, entry + 3, NULL);

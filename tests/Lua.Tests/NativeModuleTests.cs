@@ -118,6 +118,7 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("pb.encode(fields, { a = 'x' })", "protobuf.c: field 'a' expects an integer")]
     [InlineData("pb.encode({{ name = 'a', number = 1, type = 'int128' }}, {})", "protobuf.c: unknown type 'int128'")]
     [InlineData("pb.read_varint('\\xff')", "protobuf.c: truncated varint")]
+    [InlineData("pb.encode({{ name = 1, number = 1, type = 'int32' }}, { 7 })", "protobuf.c: field 1 needs a name, a positive number and a type")]
     public void Protobuf_rejects_malformed_input_with_a_Lua_error(string call, string message)
     {
         object?[] results = _state.DoString("local pb = package.loaded['protobuf.c'] local fields = {{ name = 'a', number = 1, type = 'int32' }} "
