@@ -1,0 +1,104 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Billiard.SimplePhysics.FixedPoint;
+using Halden.Game.Balls;
+using Halden.Game.Rules;
+using Halden.Game.Scene;
+using Halden.Game.Table;
+using Halden.ScreenLog;
+using Halden.Tests.Support;
+using Lua.Binding;
+using PalluxEngine;
+using PalluxEngine.App;
+using PalluxEngine.Raylib;
+using PalluxEngine.Timing;
+
+namespace Halden.Bench.Game;
+
+/// <summary>
+/// One frame of the table in a 1280 × 720 window (run under xvfb-run) with all sixteen balls rolling, the HUD
+/// and the log console open: physics step, sprites following and repainting, HUD, drawing. The baseline is an
+/// empty frame of the same window. Balls slowing down are kicked again and a ball potted puts the balls back
+/// on a grid, so every measured frame has sixteen balls on the move.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class TableFrameBenchmark
+{
+    private const float FrameDelta = 1f / 60f;
+    private static readonly FixedNumber _slow = 9;
+    private RaylibWindow? _window;
+    private TableWorld _table = null!;
+    private int _kick;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (!RaylibWindow.HasDisplay) throw new InvalidOperationException(RaylibWindow.NoDisplayMessage);
+        Engine.Reset();
+        if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
+        AppInfo.ScreenWidth = 1280;
+        AppInfo.ScreenHeight = 720;
+        _window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, Title = "TableFrame" });
+        _window.Open();
+        TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
+        scene.Director.Enabled = false;
+        ScreenLogPanel.Instance!.OnShowOrHidePanel();
+        _table = scene.Director.Match.Table;
+        Spread();
+        for (int i = 0; i < 10; i++) TableFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _window?.Dispose();
+        Engine.Reset();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame()
+    {
+        _window!.BeginFrame();
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    [Benchmark]
+    public void TableFrame()
+    {
+        KeepRolling();
+        _window!.BeginFrame();
+        _table.Advance(TableWorld.FrameStep);
+        PlayerLoop.Step(FrameDelta);
+        _window.EndFrame();
+    }
+
+    private void KeepRolling()
+    {
+        foreach (Ball ball in _table.Balls)
+        {
+            if (!ball.OnTable)
+            {
+                Spread();
+                return;
+            }
+
+            if (ball.Body.Velocity.SqrMagnitude < _slow * _slow) Kick(ball);
+        }
+    }
+
+    private void Kick(Ball ball)
+    {
+        float a = 2.4f * ++_kick;
+        ball.Body.ApplyImpulse(TableWorld.ToPoint(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 14f));
+    }
+
+    /// <summary>The balls on a 4 × 4 grid round the centre, each sent its own way.</summary>
+    private void Spread()
+    {
+        _table.Arrange(Enumerable.Range(0, BallSet.Count).Select(n => (n, new Vector2(-7.5f + n % 4 * 5f, -4.5f + n / 4 * 3f))));
+        foreach (Ball ball in _table.Balls) Kick(ball);
+    }
+}
