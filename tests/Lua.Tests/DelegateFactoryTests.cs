@@ -174,4 +174,25 @@ public sealed class DelegateFactoryTests : IDisposable
 
         Assert.Equal([false, "Delegate Lua.Tests.DelegateFactoryTests.Unregistered not register", 0L], results);
     }
+
+    [Fact]
+    public void A_Lua_function_read_or_returned_as_a_delegate_type_goes_through_the_factory()
+    {
+        var taken = new List<ScoreHandler>();
+        _state.Register("take", stack =>
+        {
+            taken.Add(stack.Get<ScoreHandler>(1));
+            return 0;
+        });
+        _state.DoString("take(record) take(record) function giveRecord() return record end");
+        using LuaFunction give = _state.GetFunction("giveRecord")!;
+
+        ScoreHandler returned = give.Invoke<ScoreHandler>();
+        returned("fay", 6);
+
+        Assert.Same(taken[0].Target, taken[1].Target);
+        Assert.Same(taken[0].Target, returned.Target);
+        Assert.Single(_creations);
+        Assert.Equal(["fay=6"], Scores());
+    }
 }

@@ -79,24 +79,17 @@ public readonly struct LuaStack
     {
         LuaFunction? func = GetFunction(index);
         if (func is null) return null;
-        LuaTable? self = null;
-        T created;
+        LuaTable? self;
         try
         {
-            if (selfIndex != 0) self = GetTable(selfIndex);
-            created = (T)(self is null ? DelegateFactory.CreateDelegate(typeof(T), func) : DelegateFactory.CreateDelegate(typeof(T), func, self));
+            self = selfIndex == 0 ? null : GetTable(selfIndex);
         }
         catch
         {
-            // A failed conversion keeps nothing: the references made here would otherwise pin the values forever.
             func.Dispose();
-            self?.Dispose();
             throw;
         }
-        // A cached adapter already holds its own references; the ones made here for the lookup are spare.
-        if (created.Target is not LuaDelegate adapter || !ReferenceEquals(adapter.Function, func)) func.Dispose();
-        if (self is not null && (created.Target is not LuaDelegate owner || !ReferenceEquals(owner.Self, self))) self.Dispose();
-        return created;
+        return (T)ToDelegate(typeof(T), func, self);
     }
 
     /// <summary>
@@ -117,6 +110,28 @@ public readonly struct LuaStack
 
     private LuaException BadArgument(int index, string expected, LuaType got) =>
         new($"bad argument #{index} ({expected} expected, got {Raw.TypeName(got)})");
+
+    /// <summary>
+    /// A delegate of <paramref name="type"/> through <see cref="DelegateFactory"/> from references made for the call;
+    /// the ones the result does not keep (a cached adapter holds its own, a failure keeps none) are released.
+    /// </summary>
+    private static Delegate ToDelegate(Type type, LuaFunction func, LuaTable? self)
+    {
+        Delegate created;
+        try
+        {
+            created = self is null ? DelegateFactory.CreateDelegate(type, func) : DelegateFactory.CreateDelegate(type, func, self);
+        }
+        catch
+        {
+            func.Dispose();
+            self?.Dispose();
+            throw;
+        }
+        if (created.Target is not LuaDelegate adapter || !ReferenceEquals(adapter.Function, func)) func.Dispose();
+        if (self is not null && (created.Target is not LuaDelegate owner || !ReferenceEquals(owner.Self, self))) self.Dispose();
+        return created;
+    }
 
     internal static string ReadString(KLua L, int index)
     {
@@ -216,6 +231,9 @@ public readonly struct LuaStack
             object?[] items = ReadSequence(state, L, index);
             return (T)(object)items;
         }
+        // A Lua function where a delegate is expected becomes one through the registered creators.
+        if (typeof(Delegate).IsAssignableFrom(typeof(T)) && L.Type(index) == LuaType.Function)
+            return (T)(object)ToDelegate(typeof(T), (LuaFunction)state.MakeReference(L, index), null);
         return (T)Convert(ToValue(state, L, index), typeof(T))!;
     }
 
