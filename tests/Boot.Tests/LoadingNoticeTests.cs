@@ -82,6 +82,18 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_data_json_with_a_byte_order_mark_reads_as_the_boot_reads_it()
+    {
+        File.WriteAllText(Path.Combine(_streaming, "data.json"), """{"channel":"HUAWEI_store"}""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Screen screen = Screen.Build();
+
+        StepUntilLogged("ChannelHandleShow channel is:");
+
+        Assert.Equal((true, false), (screen.Sixteen.ActiveSelf, screen.Twelve.ActiveSelf));
+        Assert.DoesNotContain(_log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_screen_without_the_16_image_stops_before_any_request()
     {
         WriteDataJson("""{"channel":"store7"}""");

@@ -91,7 +91,8 @@ public sealed class ChannelHandleShow : SceneComponent
             throw new BootException(string.Format("data.json读取失败 url:{0}, Result:{1}", url, request.Result));
         LogStream.Log("data.json访问成功 url:" + url + " config:" + baseJson);
 
-        using JsonDocument json = JsonDocument.Parse(request.Bytes ?? []);
+        // The text, not the bytes: it drops a byte order mark, as the boot's own read of this file does.
+        using JsonDocument json = JsonDocument.Parse(request.Text ?? "");
         if (json.RootElement.ValueKind != JsonValueKind.Object || !json.RootElement.TryGetProperty("channel", out JsonElement member))
             yield break;
         channel = member.ValueKind == JsonValueKind.String ? member.GetString() ?? "" : member.GetRawText();
