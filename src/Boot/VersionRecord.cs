@@ -9,7 +9,8 @@ namespace Halden.Boot;
 /// <summary>The remote, packaged and stored versions, and the comparison that picks the boot's road.</summary>
 public sealed partial class VersionRecord
 {
-    public static VersionRecord Instance { get; private set; } = new();
+    /// <summary>The one record.</summary>
+    public static readonly VersionRecord Instance = new();
 
     private VersionRecord()
     {
@@ -19,14 +20,15 @@ public sealed partial class VersionRecord
     public string? RemoteRoot { get; set; }
 
     /// <summary>The remote version, from the end of the dllUrl.</summary>
-    public Version? GmVersion { get; set; }
+    public Version? GmVersion;
 
     /// <summary>The version of the packaged root, fetched once per process.</summary>
-    public Version? PackVersion { get; set; }
+    public Version? PackVersion;
 
     private Version? rwVersion;
 
-    public VersionStatus VersionStatus { get; set; } = VersionStatus.NONE;
+    /// <summary>The last comparison's result.</summary>
+    public VersionStatus VersionStatus = VersionStatus.NONE;
 
     public string RwRoot => HotMain.rootPath;
 
@@ -99,8 +101,15 @@ public sealed partial class VersionRecord
         if (Directory.Exists(HotMain.rootPath)) Directory.Delete(HotMain.rootPath, recursive: true);
     }
 
-    /// <summary>A fresh record, as at process start.</summary>
-    internal static void Forget() => Instance = new VersionRecord();
+    /// <summary>The record as at process start.</summary>
+    internal static void Forget()
+    {
+        Instance.RemoteRoot = null;
+        Instance.GmVersion = null;
+        Instance.PackVersion = null;
+        Instance.rwVersion = null;
+        Instance.VersionStatus = VersionStatus.NONE;
+    }
 
     [GeneratedRegex(@"\d+\.\d+\.\d+")]
     private static partial Regex AnyVersion();
