@@ -6,14 +6,14 @@ namespace Halden.Boot;
 /// <summary>The boot entry.</summary>
 public static class HotMain
 {
+    /// <summary>The writable root: staged hot-update files and the stored version. Empty until <see cref="main"/> runs.</summary>
+    public static string rootPath = "";
+
     /// <summary>Packaged resource folder of the boot's own assets.</summary>
     public const string RuntimeFolder = "Resources/HybridCLR-Runtime";
 
     /// <summary>Folder name of the writable root and of the packaged root.</summary>
     public const string RootFolder = "HybridCLR";
-
-    /// <summary>The writable root: staged hot-update files and the stored version. Empty until <see cref="main"/> runs.</summary>
-    public static string rootPath = "";
 
     /// <summary>
     /// Called by the engine once after the first scene has loaded: fixes the writable root, registers the

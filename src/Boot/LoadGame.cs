@@ -13,19 +13,13 @@ namespace Halden.Boot;
 /// </summary>
 public sealed class LoadGame : SceneComponent
 {
-    private const string ObjectName = " ---- [[[ LoadGame ]]] ----";
-
     private static LoadGame? ins;
-    private static string? s_aotRootPath;
-    private static string? s_configFileName;
 
-    private BootProgressInfo _progress;
-
-    /// <summary>The staging folder name: "aot", digested when a codec chain is configured.</summary>
-    public static string AotRootPath => s_aotRootPath ??= "aot".MD5Str();
+    /// <summary>The staging folder name: "aot", digested when a codec chain is configured. Set when the class is first used.</summary>
+    public static string AotRootPath;
 
     /// <summary>The stored name of config.json, digested by the same rule.</summary>
-    public static string ConfigFileName => s_configFileName ??= "config.json".MD5Str();
+    public static string ConfigFileName;
 
     /// <summary>The configuration's path below a root.</summary>
     public readonly string configPath = AotRootPath + "/" + ConfigFileName;
@@ -33,12 +27,20 @@ public sealed class LoadGame : SceneComponent
     /// <summary>The staging folder inside the writable root.</summary>
     public readonly string AotRootDir = Path.Join(HotMain.rootPath, AotRootPath);
 
+    private const string ObjectName = " ---- [[[ LoadGame ]]] ----";
+
+    private BootProgressInfo _progress;
+
+    // The names read the chain descriptor, so they are made on first use of the class, not at load.
+    static LoadGame() => (AotRootPath, ConfigFileName) = StagingNames();
+
     /// <summary>The one boot driver, made on first use on an object that survives scene loads.</summary>
     public static LoadGame Ins
     {
         get
         {
             if (ins.IsAlive()) return ins!;
+            if (AotRootPath is null) (AotRootPath, ConfigFileName) = StagingNames(); // after Forget
             var owner = new SceneObject(ObjectName);
             World.KeepAcrossLoads(owner);
             ins = owner.Add<LoadGame>();
@@ -268,13 +270,14 @@ public sealed class LoadGame : SceneComponent
         BootProgress.Report(_progress);
     }
 
-    /// <summary>Static state as at process start; the next use makes a new driver.</summary>
+    /// <summary>Static state as at process start; the next <see cref="Ins"/> makes the names again and a new driver.</summary>
     internal static void Forget()
     {
         ins = null;
-        s_aotRootPath = null;
-        s_configFileName = null;
+        (AotRootPath, ConfigFileName) = (null!, null!);
     }
+
+    private static (string AotRootPath, string ConfigFileName) StagingNames() => ("aot".MD5Str(), "config.json".MD5Str());
 
     private sealed class Fetched
     {
