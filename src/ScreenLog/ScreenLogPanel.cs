@@ -167,8 +167,9 @@ public sealed class ScreenLogPanel : SceneComponent
         // Appends may arrive on other threads meanwhile; the lock keeps the ring still while rows are written.
         lock (mLock)
         {
+            if (_logContentList.Count == 0) return;
+            // A filter that matches nothing still runs through, so that the rows' old entries are hidden.
             int count = CollectListed();
-            if (count == 0) return;
             SceneObject grid = _itemGrid.Owner;
             int offset = 0;
             if (grid.Children.Count < count)

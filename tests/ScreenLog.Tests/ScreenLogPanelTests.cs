@@ -218,6 +218,9 @@ public sealed class ScreenLogPanelTests : IDisposable
         Assert.Equal("UDebug:Boom 10\n\nUDebug:Boom 20\n\nUDebug:Boom 30\n\nUDebug:Boom 40\n", AppInfo.Clipboard);
         Assert.Equal("已复制 4 条日志", Panel.tips!.text!.Text);
 
+        Panel.filterInput.Text = "no such entry";
+        Assert.Empty(_world.RowTexts());
+
         Panel.filterInput.Text = "";
         Assert.Equal(25, _world.RowTexts().Count);
     }
