@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Halden.Boot;
@@ -156,7 +157,17 @@ public sealed class DialogViewTests : IDisposable
     public void Error_codes_show_their_text_with_ok_only(int code, string text)
     {
         SceneObject canvas = NewCanvas();
-        DialogView.ShowErrorCodeExit(code);
+        CultureInfo culture = CultureInfo.CurrentCulture;
+        // A culture whose minus sign is not "-" must not change the code's digits.
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("sv-SE");
+        try
+        {
+            DialogView.ShowErrorCodeExit(code);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
         Assert.Equal(text, Content(canvas).Text);
         Assert.False(CancelNode(canvas).ActiveSelf);
     }

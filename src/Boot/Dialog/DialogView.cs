@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Halden.Platform.Mobile;
 using PalluxEngine;
@@ -54,7 +55,7 @@ public sealed class DialogView
 
     /// <summary>The fatal error dialog for <paramref name="errorCode"/>: 6 = a file was not readable, anything else an assembly error.</summary>
     public static void ShowErrorCodeExit(int errorCode) =>
-        ShowErrorExit(errorCode == 6 ? "文件读取失败，请检查网络或者重启游戏(dll)" : string.Format("程序集错误，errorCode:{0}", errorCode));
+        ShowErrorExit(errorCode == 6 ? "文件读取失败，请检查网络或者重启游戏(dll)" : string.Format(CultureInfo.InvariantCulture, "程序集错误，errorCode:{0}", errorCode));
 
     /// <summary>The fatal error dialog: OK only, and OK ends the application (by the platform's means).</summary>
     public static void ShowErrorExit(string message) => ShowDialog(message, s_exitAction ??= ExitApplication, null);
