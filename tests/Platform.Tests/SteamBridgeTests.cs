@@ -95,6 +95,11 @@ public sealed class SteamBridgeTests : IDisposable
         string masked = "{\"sdkToken\":\"****************cdef\",\"uid\":\"42\"}";
         Assert.True(Logged("OnSteamHttpResponseLoginCallback seq = 1, res = " + masked + ", code = 0"));
         Assert.True(Logged("OnLoginFail " + masked));
+
+        SteamStandIn.ScriptOrder(0, result);
+        SteamPlatMsg.Instance.SteamPay("1", "o-1", "{\"amount\":\"1\"}");
+        PlayerLoop.Step(0.02f);
+        Assert.True(Logged("OnSteamHttpResponseOrderCallback seq = 3, res = " + masked + ", code = 0"));
     }
 
     [Theory]
@@ -160,12 +165,14 @@ public sealed class SteamBridgeTests : IDisposable
     {
         SteamStandIn.ScriptLogin(2, "no");
         SteamStandIn.ScriptLogin(0, "{\"sdkToken\":\"" + Token + "\",\"uid\":\"42\"}");
-        SteamPlatMsg.Instance.SteamLogin((_, args) => throw new InvalidOperationException("receiver broke on " + args));
-        SteamPlatMsg.Instance.SteamLogin((_, args) => throw new InvalidOperationException("receiver broke on " + args));
+        SteamStandIn.ScriptLogin(5, "{\"sdkToken\":\"" + Token + "\"}");
+        for (int i = 0; i < 3; i++)
+            SteamPlatMsg.Instance.SteamLogin((_, args) => throw new InvalidOperationException("receiver broke on " + args));
         PlayerLoop.Step(0.02f);
 
         Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail no", StringComparison.Ordinal));
         Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on ****************cdef|42", StringComparison.Ordinal));
+        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail {\"sdkToken\":\"****************cdef\"}", StringComparison.Ordinal));
         Assert.DoesNotContain(_log, e => e.Message.Contains(Token[..^4], StringComparison.Ordinal));
     }
 

@@ -165,7 +165,7 @@ public sealed unsafe class SteamPlatMsg : SceneComponent
 
     private static void OnSteamHttpResponseOrder_callback(int seq, string res, int code)
     {
-        LogStream.Log("OnSteamHttpResponseOrderCallback seq = " + seq + ", res = " + res + ", code = " + code);
+        LogStream.Log("OnSteamHttpResponseOrderCallback seq = " + seq + ", res = " + SteamTokenMask.Mask(res) + ", code = " + code);
         LogStream.Log(code != 0
             ? "SDKOrder failed!---------------------------------------------"
             : "SDKOrder success!---------------------------------------------");
@@ -190,7 +190,8 @@ public sealed unsafe class SteamPlatMsg : SceneComponent
         }
         catch (Exception e)
         {
-            LogStream.Error(e);
+            // The text may quote the result, token included.
+            LogStream.Error(SteamTokenMask.Mask(e.ToString()));
         }
     }
 }
