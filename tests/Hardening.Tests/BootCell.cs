@@ -65,6 +65,9 @@ internal sealed class BootCell : IAsyncDisposable
 
     public IReadOnlyList<string> Dialogs => _dialogs;
 
+    /// <summary>The boot's request timeouts (web configuration and downloads) for this cell's starts; null keeps the defaults.</summary>
+    public int? RequestTimeoutSeconds { get; set; }
+
     public IEnumerable<(string Message, LogType Type)> Log => LogSnapshot();
 
     /// <summary>Every message and stack trace logged since the cell was made, as one text.</summary>
@@ -115,6 +118,11 @@ internal sealed class BootCell : IAsyncDisposable
         foreach ((string name, string file) in Packaged.Resources)
             PackagedResources.Register(name, File.ReadAllBytes(file));
         ConfigSignature.TrustedKey = Releases.Key;
+        if (RequestTimeoutSeconds is int timeout)
+        {
+            WebConfig.RequestTimeoutSeconds = timeout;
+            AotGlobalTool.RemoteFetchTimeoutSeconds = timeout;
+        }
         LogStream.MessageThreaded += OnLog;
         DialogView.Shown += OnDialog;
         AppDomain.CurrentDomain.AssemblyLoad += OnAssemblyLoad;

@@ -9,7 +9,7 @@ namespace Hardening.Tests;
 
 /// <summary>
 /// Every fault of the download server and of the release on offer against every road of the boot. Each cell
-/// must end loaded or behind a dialog (or, for a server that never answers, still waiting cleanly), with no
+/// must end loaded or behind a dialog, with no
 /// crash, nothing written outside the staging folder and the stored Version, no unverified assembly loaded,
 /// and a stored Version that names what is staged.
 /// </summary>
@@ -38,6 +38,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         Status500,
         Code500,
         Stall,
+        StalledFiles,
         TruncatedWebConfig,
         TruncatedFiles,
         FlippedWebConfig,
@@ -52,10 +53,12 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     private static string? Expected(Fault fault, string road) => fault switch
     {
         Fault.Refused or Fault.Status500 or Fault.Code500 => Network,
-        Fault.Stall => Waiting,
+        // Every try times out: a service that never answers is a dead one.
+        Fault.Stall => Network,
         Fault.TruncatedWebConfig => GmUnparsable,
         Fault.FlippedWebConfig => null,
         // Only the minor road fetches files from the server or reads the release on offer.
+        Fault.StalledFiles => road == "minor differs" ? Code6 : Loaded,
         Fault.TruncatedFiles or Fault.FlippedFiles or Fault.UnsignedConfig or Fault.ForeignSignature or Fault.DigestMismatch =>
             road == "minor differs" || road == "fresh install" && fault is Fault.UnsignedConfig or Fault.ForeignSignature or Fault.DigestMismatch ? Code7 : Loaded,
         Fault.HostileName => road is "minor differs" or "fresh install" ? Code6 : Loaded,
@@ -99,8 +102,10 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             cell.End();
             Dictionary<string, string> before = cell.Snapshot();
 
-            // Game time runs fast (the retries wait one second of it); a stalled server is given a few real seconds.
-            cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(fault == Fault.Stall ? 2 : 30));
+            // Game time runs fast (the retries wait one second of it); requests give up after one real second, well
+            // inside the server's ten-second stall.
+            cell.RequestTimeoutSeconds = 1;
+            cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
             string outcome = cell.Started ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
             cell.End();
 
@@ -131,6 +136,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             case Fault.Status500: host.Fault = CdnFault.Status500; break;
             case Fault.Code500: host.Fault = CdnFault.Code500; break;
             case Fault.Stall: host.Fault = CdnFault.Stall; break;
+            case Fault.StalledFiles: (host.FaultFilter, host.Fault) = (files, CdnFault.Stall); break;
             case Fault.TruncatedWebConfig: (host.FaultFilter, host.Fault) = (webConfig, CdnFault.Truncate); break;
             case Fault.TruncatedFiles: (host.FaultFilter, host.Fault) = (files, CdnFault.Truncate); break;
             case Fault.FlippedWebConfig: (host.FaultFilter, host.Fault) = (webConfig, CdnFault.FlipByte); break;
