@@ -39,17 +39,17 @@ public sealed partial class WebConfig
         yield return request.Send();
         string text = request.Text ?? "";
         WebConfigOuter? outer = null;
+        bool dataRead = true;
         if (request.Result == WebRequestResult.Success)
         {
             try
             {
-                outer = JsonRecord.FromJson<WebConfigOuter?>(text);
+                (outer, dataRead) = ParseReply(text);
             }
             catch (JsonException)
             {
                 // A reply that is no configuration at all: no version can be taken from it.
-                DialogView.ShowErrorExit("gm配置解析失败(dll)!");
-                throw new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + url + " gmJson:" + text);
+                throw Unusable("gm配置解析失败(dll)!", url, text);
             }
         }
         if (outer?.code != "200")
@@ -58,7 +58,8 @@ public sealed partial class WebConfig
             throw new BootException();
         }
         LogStream.Log("com.trelwick.lum gm访问成功 url:" + url + " config:" + text);
-        Instance = outer.data ?? new WebConfig();
+        Instance = dataRead ? outer.data ?? new WebConfig() : null;
+        if (Instance is null) throw Unusable("gm配置解析失败(dll)!", url, text);
         Match version = TrailingVersion().Match(Instance.dllUrl ?? "");
         // A number too large for a version part is no version either: the reply comes from the network.
         if (version.Success && Version.TryParse(version.Value, out Version? gm))
@@ -68,8 +69,34 @@ public sealed partial class WebConfig
             rReconnetCount = 0;
             yield break;
         }
-        DialogView.ShowErrorExit("gm配置中未发现dllUrl，请联系技术人员(dll)！");
-        throw new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + url + " gmJson:" + text);
+        throw Unusable("gm配置中未发现dllUrl，请联系技术人员(dll)！", url, text);
+    }
+
+    /// <summary>Shows <paramref name="dialog"/> and makes the error that ends the boot task.</summary>
+    private static BootException Unusable(string dialog, string url, string text)
+    {
+        DialogView.ShowErrorExit(dialog);
+        return new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + url + " gmJson:" + text);
+    }
+
+    /// <summary>
+    /// The reply envelope. A <c>data</c> member that is no configuration still leaves the <c>code</c> readable
+    /// (false second), so a service reporting a failure is retried; a reply without a string <c>code</c> raises.
+    /// </summary>
+    private static (WebConfigOuter? Outer, bool DataRead) ParseReply(string text)
+    {
+        try
+        {
+            return (JsonRecord.FromJson<WebConfigOuter?>(text), true);
+        }
+        catch (JsonException)
+        {
+            using JsonDocument reply = JsonDocument.Parse(text);
+            if (reply.RootElement.ValueKind == JsonValueKind.Object && reply.RootElement.TryGetProperty("code", out JsonElement code)
+                && code.ValueKind == JsonValueKind.String)
+                return (new WebConfigOuter { code = code.GetString() }, false);
+            throw;
+        }
     }
 
     private static void GmConnetError(string url, WebRequestResult result) => LoadGame.Ins.StartTask(OnGmConnetError(url, result));

@@ -222,6 +222,8 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Theory]
     [InlineData("<html>proxy error</html>", "gm配置解析失败(dll)!")]
     [InlineData("""{"code":200,"data":{"dllUrl":"http://x/1.2.7"}}""", "gm配置解析失败(dll)!")]
+    [InlineData("""{"code":"200","data":{"dllUrl":5}}""", "gm配置解析失败(dll)!")]
+    [InlineData("""{"code":"200","data":"down"}""", "gm配置解析失败(dll)!")]
     [InlineData("""{"code":"200"}""", "gm配置中未发现dllUrl，请联系技术人员(dll)！")]
     [InlineData("""{"code":"200","data":{"dllUrl":""}}""", "gm配置中未发现dllUrl，请联系技术人员(dll)！")]
     public async Task AWebConfigurationThatIsNoUsableReplyStopsWithoutRetrying(string reply, string dialog)
@@ -235,7 +237,24 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal([dialog], run.Dialogs);
         Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum gm.dllUrl 解析失败！url:", StringComparison.Ordinal) && l.EndsWith(" gmJson:" + reply, StringComparison.Ordinal));
         Assert.DoesNotContain(run.Lines, l => l.Contains("gm访问读取失败"));
+        Assert.Equal(reply.Contains("\"code\":\"200\"", StringComparison.Ordinal),
+            run.Lines.Contains("com.trelwick.lum gm访问成功 url:" + run.Host.Address + "reply.json?gameId=7&channel=store7&clientDiff=b2 config:" + reply));
         Assert.Equal(1, run.Host.RequestCount);
+    }
+
+    [Fact]
+    public async Task AFailureCodeIsRetriedWhateverItsDataHolds()
+    {
+        BootRun run = await Create();
+        run.ReplyFromFile("""{"code":"500","data":"maintenance"}""");
+
+        run.Start();
+        run.RunUntil(() => run.Lines.Any(l => l.StartsWith("com.trelwick.lum gm访问读取失败！url:", StringComparison.Ordinal)));
+        run.ReplyFromFile($$$"""{"code":"200","data":{"dllUrl":"{{{run.Host.Address}}}1.2.7"}}""");
+        run.RunUntil(() => run.Loaded);
+
+        Assert.Single(run.Lines, l => l.StartsWith("com.trelwick.lum gm访问读取失败！url:", StringComparison.Ordinal) && l.EndsWith(" Result:Success", StringComparison.Ordinal));
+        Assert.Empty(run.Dialogs);
     }
 
     public static TheoryData<string?, string> BadDataJson => new()
