@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.Compression;
 using System.Reflection;
 using Halden.Boot;
 using PalluxEngine;
@@ -91,6 +92,22 @@ public sealed class LoadingNoticeTests : IDisposable
 
         Assert.Equal((true, false), (screen.Sixteen.ActiveSelf, screen.Twelve.ActiveSelf));
         Assert.DoesNotContain(_log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void Streaming_assets_inside_a_package_keep_their_single_jar_prefix()
+    {
+        string apk = Path.Combine(_streaming, "game.apk");
+        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
+        using (var writer = new StreamWriter(zip.CreateEntry("assets/data.json").Open()))
+            writer.Write("""{"channel":"honor_store"}""");
+        AppInfo.StreamingAssetsPath = "jar:file://" + apk + "!/assets";
+        Screen screen = Screen.Build();
+
+        StepUntilLogged("ChannelHandleShow channel is:");
+
+        Assert.Equal("data.json访问成功 url:jar:file://" + apk + "!/assets/data.json config:", Messages()[0]);
+        Assert.Equal((true, false), (screen.Sixteen.ActiveSelf, screen.Twelve.ActiveSelf));
     }
 
     [Fact]
