@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 using PalluxEngine.App;
 using PalluxEngine.Json;
@@ -53,9 +54,9 @@ public sealed class BaseConfig
         }
     }
 
-    /// <summary>The web configuration URL; the values go in as they are.</summary>
+    /// <summary>The web configuration URL; the values go in as they are, the id in invariant digits whatever the device's culture.</summary>
     public string GetWebReqUrl() =>
-        string.Format("{0}{1}?gameId={2}&channel={3}&clientDiff={4}", httpUrl, gameWebCfgInterface, gameId, channel, resUrlBlock);
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}?gameId={2}&channel={3}&clientDiff={4}", httpUrl, gameWebCfgInterface, gameId, channel, resUrlBlock);
 
     internal static void Forget() => Instance = null;
 }

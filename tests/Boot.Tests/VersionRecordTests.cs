@@ -1,3 +1,4 @@
+using System.Globalization;
 using Halden.Boot;
 
 namespace Boot.Tests;
@@ -71,5 +72,19 @@ public sealed class VersionRecordTests : BootState
         var config = new BaseConfig { gameId = 7, channel = "huawei", resUrlBlock = "b2", httpUrl = "http://h.test/base", gameWebCfgInterface = "cfg/get" };
 
         Assert.Equal("http://h.test/basecfg/get?gameId=7&channel=huawei&clientDiff=b2", config.GetWebReqUrl());
+
+        // The device's number format does not reach the query.
+        CultureInfo kept = CultureInfo.CurrentCulture;
+        var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NegativeSign = "~";
+        CultureInfo.CurrentCulture = odd;
+        try
+        {
+            Assert.Contains("?gameId=-7&", new BaseConfig { gameId = -7 }.GetWebReqUrl());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = kept;
+        }
     }
 }
