@@ -7,6 +7,7 @@ using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Input;
+using PalluxEngine.Logging;
 using PalluxEngine.Timing;
 
 namespace Halden.Game.Tests;
@@ -18,6 +19,7 @@ public sealed class DirectorTests : IDisposable
     private static readonly string Fixture = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
     private readonly string _folder = Directory.CreateTempSubdirectory("game-director").FullName;
     private readonly TableLayout _layout = new();
+    private readonly List<string> _log = [];
 
     public DirectorTests()
     {
@@ -25,6 +27,7 @@ public sealed class DirectorTests : IDisposable
         LuaRulesWorld.UseNativeBuild();
         AppInfo.ScreenWidth = 1280;
         AppInfo.ScreenHeight = 720;
+        LogStream.MessageThreaded += (message, _, _) => { lock (_log) _log.Add(message); };
     }
 
     public void Dispose()
@@ -70,6 +73,8 @@ public sealed class DirectorTests : IDisposable
 
         Assert.False(match.Rolling);
         Assert.Single(match.Record.Shots);
+        Assert.Equal(match.LastRuling!.Message, scene.Hud.Message.Text);
+        Assert.Contains(_log, line => line == "lua: " + match.LastRuling.Message);
         Assert.NotEqual(-1, match.Table.Outcome.FirstHit);
         Vector2 oneBall = TableWorld.ToVector(match.Table.Balls[1].Position);
         Assert.True(!match.Table.Balls[1].OnTable || Vector2.Distance(oneBall, apex) > 0.5f, "the rack was not broken");

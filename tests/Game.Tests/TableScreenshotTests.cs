@@ -67,7 +67,7 @@ public sealed class TableScreenshotTests : IDisposable
         return shot.At((int)p.X, (int)p.Y);
     }
 
-    private static void AssertNear(Color expected, (int R, int G, int B) actual, string what)
+    internal static void AssertNear(Color expected, (int R, int G, int B) actual, string what)
     {
         (byte r, byte g, byte b, _) = expected.ToBytes();
         Assert.True(Math.Abs(r - actual.R) <= 10 && Math.Abs(g - actual.G) <= 10 && Math.Abs(b - actual.B) <= 10,

@@ -116,8 +116,8 @@ public sealed class MatchDirector : SceneComponent
         Aim?.Hide();
         _hasPrediction = false;
         _computerShot = null;
-        Announce(ruling.Message);
         Hud?.Show(ruling.After, ruling.Message);
+        Announce(ruling.Message);
     }
 
     private void MatchOver()

@@ -52,7 +52,8 @@ public sealed class GameLua : IDisposable, ILuaStateJni
         _kit.Started(lua);
         _kit.DoFile(MainScript);
         Rules = new LuaMatchRules(lua);
-        using LuaFunction announce = lua.GetFunction("announce") ?? throw new LuaException("the match scripts define no announce function");
+        // The delegate keeps the function: it is released with the state, not here.
+        LuaFunction announce = lua.GetFunction("announce") ?? throw new LuaException("the match scripts define no announce function");
         Announce = (Action<string>)DelegateFactory.CreateDelegate(typeof(Action<string>), announce);
         return true;
     }

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Numerics;
+using Halden.Game.Scene;
+using Halden.Game.Table;
+using Halden.Tests.Support;
+
+namespace Halden.Game.Tests;
+
+/// <summary>
+/// The whole road: the built desktop program packs the game, serves it from its embedded download server, boots
+/// it (stage, decode, verify, load), and a break shot is played with real X pointer events. The program is a
+/// separate process that reads input once a frame, so the events are spaced by a few frames of wall time.
+/// </summary>
+[Collection(GpuCollection.Name)]
+public sealed class DesktopBreakTests : IDisposable
+{
+    private const string Ready = "lua: match rules loaded";
+    private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop").FullName;
+    private readonly TableLayout _layout = new();
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    private static string ProgramPath
+    {
+        get
+        {
+            var tests = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string built = Path.Combine(tests.Parent!.Parent!.FullName, "Desktop", tests.Name, "Desktop.dll");
+            if (!File.Exists(built)) throw new FileNotFoundException("build src/Desktop first", built);
+            if (!File.Exists(Path.Combine(Path.GetDirectoryName(built)!, "hotfix", "Game.dll")))
+                throw new InvalidOperationException("the desktop program packs another hot-update assembly than the game");
+            return built;
+        }
+    }
+
+    [Fact(Skip = "needs src/Desktop to pack hotfix/Game (its HotUpdateProject property) instead of the sample")]
+    public async Task A_break_shot_by_mouse_through_the_real_boot_road_moves_the_balls()
+    {
+        string shot = Path.Combine(_folder, "break.png");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(ProgramPath)!,
+        };
+        foreach (string a in new[] { ProgramPath, "--frames", "900", "--screenshot", shot, "--players", "human,human" }) start.ArgumentList.Add(a);
+        using Process program = Process.Start(start)!;
+        var lines = new List<string>();
+        var ready = new TaskCompletionSource();
+        program.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.Contains(Ready, StringComparison.Ordinal)) ready.TrySetResult();
+        };
+        program.BeginOutputReadLine();
+        Task<string> errors = program.StandardError.ReadToEndAsync();
+        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+
+        using (var x = new XTestInput())
+        {
+            await Pointer(x, TableGeometry.FootSpot);
+            await Pointer(x, TableGeometry.HeadSpot + new Vector2(1f, 0f));
+            x.LeftButton(true);
+            await Task.Delay(150);
+            await Pointer(x, TableGeometry.HeadSpot + new Vector2(-2.5f, 0f));
+            x.LeftButton(false);
+        }
+
+        await program.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+        string output;
+        lock (lines) output = string.Join("\n", lines);
+        Assert.True(program.ExitCode == 0, $"exit {program.ExitCode}\n{output}\n{await errors}");
+        Assert.Matches("Player 2 to shoot|Player 1 shoots again|Foul by Player 1", output);
+
+        Screenshot image = Screenshot.Load(shot);
+        TableScreenshotTests.AssertNear(TablePalette.Cloth, Probe(image, new Vector2(-3f, 4.5f)), "cloth");
+        TableScreenshotTests.AssertNear(TablePalette.Wood, Probe(image, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
+        TableScreenshotTests.AssertNear(TablePalette.Pocket, Probe(image, TableGeometry.Pockets[4].Hole), "pocket");
+        (int r, int g, int b) = Probe(image, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
+        Assert.False(r > 150 && g > 110 && b < 90, "the one ball is still on the foot spot: the rack was not broken");
+    }
+
+    private (int R, int G, int B) Probe(Screenshot image, Vector2 table)
+    {
+        Vector2 p = _layout.ToReferenceScreen(table);
+        return image.At((int)p.X, (int)p.Y);
+    }
+
+    private async Task Pointer(XTestInput x, Vector2 table)
+    {
+        Vector2 p = _layout.ToReferenceScreen(table);
+        x.MoveTo((int)p.X, (int)p.Y);
+        await Task.Delay(150);
+    }
+}
