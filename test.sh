@@ -13,6 +13,8 @@ fi
 
 log=artifacts/test-output.log
 mkdir -p artifacts
+# Tests that measure (fuzz counts, the fault matrix, kills, load) leave their figures here.
+rm -rf artifacts/reports
 dotnet build Halden.slnx -c Debug -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 xvfb-run -a -s "-screen 0 1280x720x24 -noreset" \
   dotnet test Halden.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
@@ -24,5 +26,8 @@ while read -r f p s; do
   passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
 done < <(sed -n 's/.*Failed: *\([0-9]*\), Passed: *\([0-9]*\), Skipped: *\([0-9]*\), Total:.*/\1 \2 \3/p' "$log")
 if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+for report in artifacts/reports/*.txt; do
+  [ -f "$report" ] && { echo "== ${report#artifacts/reports/}"; cat "$report"; }
+done
 echo "$passed passed, $failed failed, $skipped skipped"
 [ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]
