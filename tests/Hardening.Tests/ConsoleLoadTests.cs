@@ -36,32 +36,14 @@ public sealed partial class ConsoleLoadTests
         ScrollView scroll = panel._ScrollRect!;
 
         var failures = new List<Exception>();
-        using var start = new Barrier(Threads + 1);
-        Thread[] workers = [.. Enumerable.Range(0, Threads).Select(t => new Thread(() =>
-        {
-            start.SignalAndWait();
-            try
-            {
-                for (int i = 0; i < Lines; i++) LogStream.Log(t + ":" + i);
-            }
-            catch (Exception ex)
-            {
-                lock (failures) failures.Add(ex);
-            }
-        }))];
-        foreach (Thread w in workers) w.Start();
-        start.SignalAndWait();
-        var clock = Stopwatch.StartNew();
         int refreshes = 0;
-        while (workers.Any(w => w.IsAlive))
+        TimeSpan elapsed = Flood(failures, () =>
         {
             // Each move of the scroll position rewrites the rows from the ring under the console's lock.
             scroll.VerticalNormalizedPosition = refreshes % 2 == 0 ? 0f : 0.5f;
             PlayerLoop.Step(1f / 60f);
             refreshes++;
-        }
-        clock.Stop();
-        foreach (Thread w in workers) w.Join();
+        });
 
         scroll.VerticalNormalizedPosition = 1f;
         scroll.VerticalNormalizedPosition = 0f;
@@ -69,12 +51,15 @@ public sealed partial class ConsoleLoadTests
         string[] ring = [.. Ring];
         string[] rows = [.. panel._itemGrid!.Owner.Children.Where(r => r.ActiveSelf).Select(r => r.FindChild("Text")!.Get<TextLabel>()!.Text)];
         ScreenLogPanel.RemoveScreenLog();
+        // Baseline of the same run: the same flood into a log stream nobody listens to.
         Engine.Reset();
+        TimeSpan bare = Flood(failures, () => Thread.Yield());
 
-        double seconds = clock.Elapsed.TotalSeconds;
+        double seconds = elapsed.TotalSeconds;
         File.WriteAllText(RepoPaths.Report("load.txt"),
             $"console load: {Threads} threads x {Lines} lines = {Threads * Lines} lines in {seconds:F2} s, " +
-            $"{Threads * Lines / seconds:F0} lines/s, {refreshes} main-thread refreshes meanwhile; ring kept {ring.Length}\n");
+            $"{Threads * Lines / seconds:F0} lines/s, {refreshes} main-thread refreshes meanwhile; ring kept {ring.Length}; " +
+            $"{elapsed / bare:F1} x the time of the same lines into a log stream without listeners ({bare.TotalSeconds:F2} s)\n");
 
         Assert.Empty(failures);
         Assert.Equal(Kept, ring.Length);
@@ -93,6 +78,31 @@ public sealed partial class ConsoleLoadTests
         // The rows show the bottom of the ring, the newest entry last.
         Assert.Equal(ScreenLogPanel.MaxItemCount, rows.Length);
         Assert.Equal(ring[^ScreenLogPanel.MaxItemCount..], rows);
+    }
+
+    /// <summary>Runs the eight logging threads from one start, calling <paramref name="meanwhile"/> on this thread until they end.</summary>
+    private static TimeSpan Flood(List<Exception> failures, Action meanwhile)
+    {
+        using var start = new Barrier(Threads + 1);
+        Thread[] workers = [.. Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            try
+            {
+                for (int i = 0; i < Lines; i++) LogStream.Log(t + ":" + i);
+            }
+            catch (Exception ex)
+            {
+                lock (failures) failures.Add(ex);
+            }
+        }))];
+        foreach (Thread w in workers) w.Start();
+        start.SignalAndWait();
+        var clock = Stopwatch.StartNew();
+        while (workers.Any(w => w.IsAlive)) meanwhile();
+        clock.Stop();
+        foreach (Thread w in workers) w.Join();
+        return clock.Elapsed;
     }
 
     private static void OpenByFourTaps()

@@ -34,7 +34,11 @@ internal sealed class DesktopRun : IDisposable
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            lock (run._lines) run._lines.Add(e.Data);
+            lock (run._lines)
+            {
+                run._lines.Add(e.Data);
+                Monitor.PulseAll(run._lines);
+            }
         };
         process.ErrorDataReceived += (_, e) =>
         {
@@ -80,7 +84,8 @@ internal sealed class DesktopRun : IDisposable
                 _process.WaitForExit(); // drains the output
                 return done(Lines);
             }
-            Thread.Sleep(2);
+            // Woken by the next line; the bound only notices an exit that prints nothing more.
+            lock (_lines) Monitor.Wait(_lines, TimeSpan.FromMilliseconds(50));
         }
         return false;
     }

@@ -5,12 +5,13 @@ namespace Hardening.Tests;
 
 /// <summary>
 /// Runs one fuzz target from a fixed seed until its time budget or input cap is spent, and appends the
-/// count of inputs tried to artifacts/reports/fuzz.txt. Input i is made from seed + i, so a failing input
+/// count of inputs tried to artifacts/reports/fuzz.txt (begun anew by each test run). Input i is made from seed + i, so a failing input
 /// is reproduced by its index alone.
 /// </summary>
 public static class FuzzBudget
 {
     private static readonly Lock ReportLock = new();
+    private static bool s_reported;
 
     public static int Run(string target, int seed, TimeSpan budget, int maxInputs, Action<Random, int> one)
     {
@@ -30,7 +31,13 @@ public static class FuzzBudget
             count++;
         }
         lock (ReportLock)
-            File.AppendAllText(RepoPaths.Report("fuzz.txt"), $"{target}: {count} inputs in {clock.Elapsed.TotalSeconds:F1} s (seed {seed})\n");
+        {
+            // The report holds this run's targets only.
+            string line = $"{target}: {count} inputs in {clock.Elapsed.TotalSeconds:F1} s (seed {seed})\n";
+            if (s_reported) File.AppendAllText(RepoPaths.Report("fuzz.txt"), line);
+            else File.WriteAllText(RepoPaths.Report("fuzz.txt"), line);
+            s_reported = true;
+        }
         return count;
     }
 

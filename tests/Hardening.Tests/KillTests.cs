@@ -64,6 +64,7 @@ public sealed class KillTests : IAsyncLifetime
             using (DesktopRun run = DesktopRun.Start(Arguments(streaming, persistent, frames: 600)))
             {
                 run.WaitFor(l => l.Length >= at, StartLimit);
+                // Half the kills land a few milliseconds past their line, inside whatever the program does next.
                 if (random.Next(2) == 0) Thread.Sleep(random.Next(1, 40));
                 run.Kill();
                 string[] lines = run.Lines;
