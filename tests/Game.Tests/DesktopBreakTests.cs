@@ -75,17 +75,11 @@ public sealed class DesktopBreakTests : IDisposable
         Assert.Matches("Player 2 to shoot|Player 1 shoots again|Foul by Player 1", output);
 
         Screenshot image = Screenshot.Load(shot);
-        TableScreenshotTests.AssertNear(TablePalette.Cloth, Probe(image, new Vector2(-3f, 4.5f)), "cloth");
-        TableScreenshotTests.AssertNear(TablePalette.Wood, Probe(image, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
-        TableScreenshotTests.AssertNear(TablePalette.Pocket, Probe(image, TableGeometry.Pockets[4].Hole), "pocket");
-        (int r, int g, int b) = Probe(image, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
-        Assert.False(r > 150 && g > 110 && b < 90, "the one ball is still on the foot spot: the rack was not broken");
-    }
-
-    private (int R, int G, int B) Probe(Screenshot image, Vector2 table)
-    {
-        Vector2 p = _layout.ToReferenceScreen(table);
-        return image.At((int)p.X, (int)p.Y);
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(image, new Vector2(-3f, 4.5f)), "cloth");
+        TablePixels.AssertNear(TablePalette.Wood, TablePixels.Probe(image, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
+        TablePixels.AssertNear(TablePalette.Pocket, TablePixels.Probe(image, TableGeometry.Pockets[4].Hole), "pocket");
+        Assert.False(TablePixels.IsOneBall(TablePixels.Probe(image, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f))),
+            "the one ball is still on the foot spot: the rack was not broken");
     }
 
     private async Task Pointer(XTestInput x, Vector2 table)

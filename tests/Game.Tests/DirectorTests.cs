@@ -74,6 +74,7 @@ public sealed class DirectorTests : IDisposable
         Assert.False(match.Rolling);
         Assert.Single(match.Record.Shots);
         Assert.Equal(match.LastRuling!.Message, scene.Hud.Message.Text);
+        Assert.True(scene.Hud.Score.GetMesh().VertexCount > 0 && scene.Hud.Message.GetMesh().VertexCount > 0, "a HUD text fits no line of its box");
         Assert.Contains(_log, line => line == "lua: " + match.LastRuling.Message);
         Assert.NotEqual(-1, match.Table.Outcome.FirstHit);
         Vector2 oneBall = TableWorld.ToVector(match.Table.Balls[1].Position);

@@ -21,7 +21,6 @@ public sealed class TableScreenshotTests : IDisposable
     private const int Height = 720;
     private readonly string _folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly GpuWindow _gpu;
-    private readonly TableLayout _layout = new();
 
     public TableScreenshotTests(GpuWindow gpu)
     {
@@ -61,19 +60,6 @@ public sealed class TableScreenshotTests : IDisposable
         return Screenshot.Load(path);
     }
 
-    private (int R, int G, int B) Probe(Screenshot shot, Vector2 table)
-    {
-        Vector2 p = _layout.ToReferenceScreen(table);
-        return shot.At((int)p.X, (int)p.Y);
-    }
-
-    internal static void AssertNear(Color expected, (int R, int G, int B) actual, string what)
-    {
-        (byte r, byte g, byte b, _) = expected.ToBytes();
-        Assert.True(Math.Abs(r - actual.R) <= 10 && Math.Abs(g - actual.G) <= 10 && Math.Abs(b - actual.B) <= 10,
-            $"{what}: expected {expected.ToHex()}, got {actual}");
-    }
-
     [Fact]
     public void The_table_shows_cloth_rails_pockets_and_rolling_balls()
     {
@@ -84,12 +70,12 @@ public sealed class TableScreenshotTests : IDisposable
         for (int i = 0; i < 90; i++) PlayerLoop.Step(1f / 60f);
         Screenshot after = Shot("table-break");
 
-        AssertNear(TablePalette.Cloth, Probe(after, new Vector2(-3f, 4.5f)), "cloth");
-        AssertNear(TablePalette.Wood, Probe(after, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
-        AssertNear(TablePalette.Pocket, Probe(after, TableGeometry.Pockets[4].Hole), "pocket");
-        (int R, int G, int B) one = Probe(before, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
-        Assert.True(one.R > 150 && one.G > 110 && one.B < 90, $"the one ball at the apex: {one}");
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(after, new Vector2(-3f, 4.5f)), "cloth");
+        TablePixels.AssertNear(TablePalette.Wood, TablePixels.Probe(after, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
+        TablePixels.AssertNear(TablePalette.Pocket, TablePixels.Probe(after, TableGeometry.Pockets[4].Hole), "pocket");
+        (int R, int G, int B) one = TablePixels.Probe(before, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
+        Assert.True(TablePixels.IsOneBall(one), $"the one ball at the apex: {one}");
         Assert.True(scene.Director.Match.Rolling || scene.Director.Match.Record.Shots.Count > 0, "the computer broke");
-        Assert.NotEqual(Probe(before, TableGeometry.HeadSpot), Probe(after, TableGeometry.HeadSpot));
+        Assert.NotEqual(TablePixels.Probe(before, TableGeometry.HeadSpot), TablePixels.Probe(after, TableGeometry.HeadSpot));
     }
 }

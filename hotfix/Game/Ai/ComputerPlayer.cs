@@ -44,13 +44,20 @@ public sealed class ComputerPlayer(IMatchRules rules)
         Shot best = default;
         float bestScore = float.NegativeInfinity;
         int sims = 0;
+        float[] powers = state.IsBreak ? [1f] : _powers;
+        float[] spins = state.IsBreak ? [0f] : _spins;
         foreach (ShotCandidate c in _candidates)
         {
-            foreach (float power in state.IsBreak ? [1f] : _powers)
+            foreach (float power in powers)
             {
-                foreach (float spin in state.IsBreak ? [0f] : _spins)
+                foreach (float spin in spins)
                 {
-                    if (sims > 0 && (sims >= MaxSimulations || Stopwatch.GetElapsedTime(start) > Budget)) goto done;
+                    if (sims > 0 && (sims >= MaxSimulations || Stopwatch.GetElapsedTime(start) > Budget))
+                    {
+                        LastSimulations = sims;
+                        return best;
+                    }
+
                     Shot shot = MakeShot(c, power, spin, state.BallInHand);
                     float score = Score(table, state, shot);
                     sims++;
@@ -63,7 +70,6 @@ public sealed class ComputerPlayer(IMatchRules rules)
             }
         }
 
-    done:
         LastSimulations = sims;
         return best;
     }

@@ -66,13 +66,12 @@ public sealed class Ball : SMotionState
     {
         SRigidbody a = Body;
         SRigidbody b = other.Body;
+        // Sleep first: putting a body to sleep clears its motion.
+        a.Sleep = b.Sleep;
         a.Position = b.Position;
         a.Velocity = b.Velocity;
         a.AngularVelocity = b.AngularVelocity;
         a.Rotation = b.Rotation;
-        a.Sleep = b.Sleep;
-        a.Velocity = b.Velocity;
-        a.AngularVelocity = b.AngularVelocity;
         a.LastIsSleep = b.LastIsSleep;
         OnTable = other.OnTable;
         DroppedInto = other.DroppedInto;

@@ -60,14 +60,14 @@ public sealed class MatchHud : SceneComponent
         Title.RectTransform.AnchoredPosition = new Vector2(640f, -27f);
 
         Score = Node("Score", Owner).Add<TextLabel>();
-        Setup(Score, font, "0 : 0", 30, Color.White, TextAnchor.MiddleCenter);
+        Setup(Score, font, "0 : 0", 26, Color.White, TextAnchor.MiddleCenter);
         var spacing = Score.Owner.Add<TextSpacing>();
         spacing.CharacterSpacing = 6f;
-        Place(Score.RectTransform, 540, 48, 200, 34);
+        Place(Score.RectTransform, 540, 44, 200, 40);
 
         Message = Node("Message", Owner).Add<TextLabel>();
         Setup(Message, font, "", 18, Color.FromBytes(230, 230, 210), TextAnchor.MiddleCenter);
-        Place(Message.RectTransform, 390, 82, 500, 24);
+        Place(Message.RectTransform, 390, 82, 500, 26);
 
         HelpLine = Node("Help", Owner).Add<TextLabel>();
         Setup(HelpLine, font, Help, 14, Color.FromBytes(170, 175, 185), TextAnchor.MiddleCenter);

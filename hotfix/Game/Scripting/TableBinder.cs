@@ -6,7 +6,7 @@ namespace Halden.Game.Scripting;
 
 /// <summary>
 /// The binder that gives the scripts the table: the global table <c>billiards</c> with <c>group_of(n)</c>
-/// ("cue", "solid", "eight" or "stripe"), <c>ball_count()</c> and <c>log(text)</c>.
+/// ("cue", "solid", "eight" or "stripe") and <c>log(text)</c> (to the game log, prefixed "lua: ").
 /// </summary>
 public static class TableBinder
 {
@@ -20,12 +20,6 @@ public static class TableBinder
         return 1;
     };
 
-    private static readonly LuaCSFunction _ballCount = stack =>
-    {
-        stack.Push((long)BallSet.Count);
-        return 1;
-    };
-
     private static readonly LuaCSFunction _log = stack =>
     {
         LogStream.Log("lua: " + stack.CheckString(1));
@@ -35,7 +29,6 @@ public static class TableBinder
     public static void Bind(LuaState L)
     {
         L.Register(TableName, "group_of", _groupOf);
-        L.Register(TableName, "ball_count", _ballCount);
         L.Register(TableName, "log", _log);
     }
 
