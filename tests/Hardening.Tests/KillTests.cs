@@ -7,7 +7,7 @@ using Halden.Tools.Pack;
 namespace Hardening.Tests;
 
 /// <summary>
-/// The desktop program killed with SIGKILL at seeded points of a staging road (the packaged files, then a
+/// The desktop program killed with SIGKILL at seeded points (lines printed, or moments) of a staging road (the packaged files, then a
 /// download of a newer minor version), then started again on the same folders: every restart must end
 /// loaded, with the stored Version and the staged files of the release it names.
 /// </summary>
@@ -46,26 +46,33 @@ public sealed class KillTests : IAsyncLifetime
         // An uninterrupted start gives the number of lines the road prints up to the load.
         (string calibration, string calibrationPersistent) = NewInstall("calibration");
         int roadLines;
+        TimeSpan roadTime;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using (DesktopRun run = DesktopRun.Start(Arguments(calibration, calibrationPersistent, frames: 600)))
         {
+            Assert.True(run.WaitFor(l => l.Length > 0, StartLimit), string.Join("\n", run.Lines));
+            clock.Restart();
             Assert.True(run.WaitFor(l => l.Contains(Loaded), StartLimit), string.Join("\n", run.Lines));
+            roadTime = clock.Elapsed;
             roadLines = Array.IndexOf(run.Lines, Loaded) + 1;
         }
 
         var random = new Random(424242);
-        var report = new StringBuilder($"desktop program, fresh install then download of {Remote.Version}: {roadLines} lines up to the load\n");
+        var report = new StringBuilder($"desktop program, fresh install then download of {Remote.Version}: {roadLines} lines, {roadTime.TotalMilliseconds:F0} ms from the first line to the load\n");
         var failures = new List<string>();
         int survived = 0;
         for (int k = 0; k < Kills; k++)
         {
             (string streaming, string persistent) = NewInstall("kill-" + k);
-            int at = random.Next(1, roadLines);
+            // Even kills come at a line of the road, odd ones at a moment of it after the first line.
+            bool byLine = k % 2 == 0;
+            int at = byLine ? random.Next(1, roadLines) : random.Next(1, (int)roadTime.TotalMilliseconds);
+            string point = byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
             string killedAfter;
             using (DesktopRun run = DesktopRun.Start(Arguments(streaming, persistent, frames: 600)))
             {
-                run.WaitFor(l => l.Length >= at, StartLimit);
-                // Half the kills land a few milliseconds past their line, inside whatever the program does next.
-                if (random.Next(2) == 0) Thread.Sleep(random.Next(1, 40));
+                run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
+                if (!byLine) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
                 run.Kill();
                 string[] lines = run.Lines;
                 killedAfter = lines.Length == 0 ? "(nothing printed)" : lines[^1];
@@ -83,8 +90,8 @@ public sealed class KillTests : IAsyncLifetime
             }
             problems = [.. problems, .. Inconsistencies(streaming, requireLoaded: true)];
             if (problems.Count == 0) survived++;
-            failures.AddRange(problems.Select(p => $"kill {k} after line {at}: {p}"));
-            report.Append($"kill {k,2}: after line {at,3} ({Trim(killedAfter)}), stored {storedAtKill ?? "none"}; restart {(problems.Count == 0 ? "loaded, consistent" : "FAILED")}\n");
+            failures.AddRange(problems.Select(p => $"kill {k} at {point}: {p}"));
+            report.Append($"kill {k,2}: at {point}, last line {Trim(killedAfter)}; stored {storedAtKill ?? "none"}; restart {(problems.Count == 0 ? "loaded, consistent" : "FAILED")}\n");
         }
         report.Append($"kills tried {Kills}, survived {survived}\n");
         File.WriteAllText(RepoPaths.Report("kills.txt"), report.ToString());
