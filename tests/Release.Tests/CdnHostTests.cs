@@ -147,16 +147,24 @@ public sealed class CdnHostTests : IAsyncLifetime
         Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
     }
 
-    [Fact]
-    public async Task TheCommandPrintsItsAddressAndServes()
+    private static Process StartCommand(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "cdnserver.dll"), "--root", _root, "--port", "0", "--version", "1.2.7" },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "cdnserver.dll") },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        using Process server = Process.Start(start)!;
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        return Process.Start(start)!;
+    }
+
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public async Task TheCommandPrintsItsAddressServesAndStopsOnASignalWithExit0(string signal)
+    {
+        using Process server = StartCommand("--root", _root, "--port", "0", "--version", "1.2.7");
         try
         {
             string address = (await server.StandardOutput.ReadLineAsync())!;
@@ -164,12 +172,31 @@ public sealed class CdnHostTests : IAsyncLifetime
             Assert.Equal(Payload, await _http.GetByteArrayAsync(new Uri(new Uri(address), "1.2.7/aot/0cc175b9c0f1b6a831c399e269772661")));
             string reply = await _http.GetStringAsync(new Uri(new Uri(address), CdnHost.WebConfigPath));
             Assert.Equal("{\"code\":\"200\",\"data\":{\"dllUrl\":\"" + address + "1.2.7\"}}", reply);
+
+            using (Process kill = Process.Start("kill", ["-s", signal[3..], server.Id.ToString()]))
+                await kill.WaitForExitAsync();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await server.WaitForExitAsync(patience.Token);
+            Assert.Equal(0, server.ExitCode);
+            Assert.Equal("", await server.StandardError.ReadToEndAsync());
         }
         finally
         {
-            server.Kill();
+            if (!server.HasExited) server.Kill();
             await server.WaitForExitAsync();
         }
+    }
+
+    [Fact]
+    public async Task TheCommandExits2OnABadCommandLine()
+    {
+        using Process server = StartCommand("--port", "0");
+        string stderr = await server.StandardError.ReadToEndAsync();
+        await server.WaitForExitAsync();
+
+        Assert.Equal(2, server.ExitCode);
+        Assert.StartsWith("cdnserver: --root is required", stderr);
+        Assert.DoesNotContain("Unhandled exception", stderr);
     }
 
     [Theory]
@@ -179,6 +206,8 @@ public sealed class CdnHostTests : IAsyncLifetime
     [InlineData(new[] { "--root", ".", "--port", "70000" }, "from 0 to 65535")]
     [InlineData(new[] { "--root", ".", "--port", "-1" }, "from 0 to 65535")]
     [InlineData(new[] { "--root", ".", "--verbose" }, "unknown option")]
+    [InlineData(new[] { "--root", ".", "--version", "../../etc" }, "three dot-separated numbers")]
+    [InlineData(new[] { "--root", ".", "--version", "1.2.99999999999" }, "three dot-separated numbers")]
     public async Task BadCommandLinesExit2(string[] args, string message)
     {
         var stderr = new StringWriter();

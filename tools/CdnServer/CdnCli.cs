@@ -38,6 +38,8 @@ public static class CdnCli
                 case "--version":
                     version = Value();
                     if (version is null) return UsageError(stderr, "--version needs a value");
+                    if (!CdnHost.IsVersionFolderName(version))
+                        return UsageError(stderr, $"--version needs three dot-separated numbers such as 1.2.7, not '{version}'");
                     break;
                 case "help" or "--help" or "-h":
                     stdout.WriteLine(Usage);

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Halden.Tools.CdnServer;
@@ -33,6 +34,7 @@ public sealed partial class CdnHost : IAsyncDisposable
         _files = new PhysicalFileProvider(Root);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, DetachedLifetime>();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection =>
         {
             // A refused connection never reaches HTTP; requests on connections kept alive are dropped below.
@@ -161,9 +163,12 @@ public sealed partial class CdnHost : IAsyncDisposable
         return await File.ReadAllBytesAsync(file.PhysicalPath, _stopping.Token);
     }
 
+    /// <summary>Whether <paramref name="name"/> is a version as remote roots are named: X.Y.Z, each part an int.</summary>
+    public static bool IsVersionFolderName(string name) => VersionPattern().IsMatch(name) && System.Version.TryParse(name, out _);
+
     private string? HighestVersion() => Directory.EnumerateDirectories(Root)
         .Select(Path.GetFileName)
-        .Where(name => name is not null && VersionPattern().IsMatch(name) && System.Version.TryParse(name, out _))
+        .Where(name => name is not null && IsVersionFolderName(name))
         .MaxBy(name => System.Version.Parse(name!));
 
     [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+$")]
