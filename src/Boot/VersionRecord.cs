@@ -86,7 +86,9 @@ public sealed partial class VersionRecord
         string url = AotGlobalTool.FortmatUrlByPlatform(PackRoot + "/Version");
         using WebRequest request = WebRequest.Get(url).Send();
         yield return request;
-        if (request.Result == WebRequestResult.Success && VersionExtension.TryParseThreePart(request.Text, out Version? packed))
+        // A packaged 0.0.0 would be stored as "no version" and unpacked again on every comparison, forever.
+        if (request.Result == WebRequestResult.Success && VersionExtension.TryParseThreePart(request.Text, out Version? packed)
+            && !packed.IsNullOrEmpty())
             PackVersion = packed;
         if (PackVersion is null)
         {
