@@ -45,6 +45,16 @@ public sealed class BootTextFuzzTests
         File.WriteAllBytes(config + ConfigSignature.Extension, ConfigSignature.Sign(stored, Releases.Key));
     });
 
+    /// <summary>A damaged stored Version over a good install, or a damaged packaged one: a dialog or a load, never a crash.</summary>
+    [Fact]
+    public Task VersionFiles() => Fuzz("boot Version files", 7404, [], (cell, random) =>
+    {
+        bool stored = random.Next(2) == 0;
+        if (stored) BootCell.CopyFolder(cell.PackagedRoot, cell.WritableRoot);
+        // Encoding.UTF8 writes a lone surrogate as U+FFFD, as a damaged file would read.
+        File.WriteAllBytes(Path.Combine(stored ? cell.WritableRoot : cell.PackagedRoot, "Version"), Encoding.UTF8.GetBytes(TextMaker.VersionText(random)));
+    });
+
     private static async Task Fuzz(string target, int seed, string[] allowedErrors, Action<BootCell, Random> make)
     {
         string folder = Directory.CreateTempSubdirectory("boot-fuzz-").FullName;

@@ -30,6 +30,16 @@ internal static partial class TextMaker
         ("resUrlBlock", () => Quote("b2")),
     ]));
 
+    /// <summary>A Version file's text: a version (or near one), padded, repeated or damaged.</summary>
+    public static string VersionText(Random random) => random.Next(6) switch
+    {
+        0 => Pick(random, Strings),
+        1 => " \n" + Pick(random, Versions) + "\r\n",
+        2 => Pick(random, Versions) + Pick(random, Versions),
+        3 => RandomText(random),
+        _ => Damaged(random, Pick(random, Versions)),
+    };
+
     /// <summary>A web configuration reply whose dllUrl leads to <paramref name="cdn"/> when it names a host at all.</summary>
     public static string WebConfig(Random random, string cdn)
     {
