@@ -29,6 +29,10 @@ public sealed class BootTextFuzzTests
         using var server = new ReplyServer();
         await Fuzz("boot web configuration", 7202, [], (cell, random) =>
         {
+            // The newer releases a reply may announce are there to download.
+            if (!Directory.Exists(Path.Combine(cell.Host.Root, "1.3.9")))
+                foreach (string version in new[] { "1.2.9", "1.3.9" })
+                    BootCell.CopyFolder(Releases.Get(version).RemoteRoot, Path.Combine(cell.Host.Root, version));
             File.WriteAllText(Path.Combine(cell.StreamingAssets, "data.json"), Releases.DataJson(server.Address.ToString()));
             server.Reply = TextMaker.WebConfig(random, cell.Host.Address.ToString());
         });
