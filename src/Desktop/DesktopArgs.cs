@@ -41,7 +41,8 @@ public sealed class DesktopArgs
         the game that nobody watches the window.
 
         Exit code: the one the game quits with (0 by default); 1 when the program ends with an error dialog
-        on screen; 2 for a bad command line or screenshot path; 3 without a usable display.
+        on screen; 2 for a bad command line, screenshot path or persistent data folder; 3 without a usable
+        display.
         """;
 
     public int Frames { get; private init; }

@@ -33,6 +33,8 @@ public static class DesktopProgram
             return 0;
         }
         if (options.ScreenshotPath is { } shot && ScreenshotTarget.FindProblem(shot) is { } shotProblem) return Refuse(shotProblem, withUsage: false);
+        if (options.PersistentData is { } persistent && PersistentDataTarget.FindProblem(persistent) is { } persistentProblem)
+            return Refuse(persistentProblem, withUsage: false);
         if (RaylibWindow.FindDisplayProblem() is { } displayProblem)
         {
             Console.Error.WriteLine("Desktop: " + displayProblem);

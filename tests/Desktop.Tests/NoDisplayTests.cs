@@ -74,4 +74,28 @@ public sealed class NoDisplayTests
         Assert.Contains(reason, outcome.Error);
         Assert.DoesNotContain("Unhandled exception", outcome.Error);
     }
+
+    public static TheoryData<string, string> BadPersistentData()
+    {
+        string folder = Directory.CreateTempSubdirectory("desktop-persistent").FullName;
+        string file = Path.Combine(folder, "taken.txt");
+        File.WriteAllText(file, "not a folder");
+        return new TheoryData<string, string>
+        {
+            { file, "that is a file" },
+            { Path.Combine(file, "below"), "cannot make that folder" },
+            { "/proc/persistent", "cannot make that folder" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPersistentData))]
+    public void A_persistent_data_path_that_cannot_be_a_folder_is_refused_before_anything_runs(string path, string reason)
+    {
+        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1", "--persistent-data", path);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("--persistent-data " + path + ":", outcome.Error);
+        Assert.Contains(reason, outcome.Error);
+    }
 }
