@@ -94,7 +94,15 @@ public static class DesktopProgram
         if (options.Apk is { } apk)
         {
             AppInfo.StreamingAssetsPath = "jar:file://" + apk + "!/assets";
-            if (File.Exists(apk)) PackagedResourceFolder.RegisterFromPackage(apk);
+            try
+            {
+                if (File.Exists(apk)) PackagedResourceFolder.RegisterFromPackage(apk);
+            }
+            catch (InvalidDataException ex)
+            {
+                // The boot reads the same package and shows its own dialog for it.
+                Console.Error.WriteLine($"Desktop: --apk {apk} is not a readable zip package ({ex.Message})");
+            }
             return null;
         }
         if (options.StreamingAssets is { } streaming)

@@ -51,6 +51,22 @@ public sealed class ApkProgramTests : IAsyncLifetime
         Assert.Equal("1.3.7", File.ReadAllText(Path.Combine(persistent, "HybridCLR", "Version")));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4096)]
+    public void A_file_that_is_no_zip_package_ends_in_the_data_json_dialog_not_a_crash(int length)
+    {
+        string apk = Path.Combine(_folder, "broken.apk");
+        File.WriteAllBytes(apk, [.. Enumerable.Range(0, length).Select(i => (byte)(i * 31 + 7))]);
+
+        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: true, "--apk", apk, "--frames", "30");
+
+        Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}");
+        Assert.Contains("dialog: dataJson读取失败(dll)！", outcome.Output.Split('\n', StringSplitOptions.TrimEntries));
+        Assert.Contains("--apk " + apk + " is not a readable zip package", outcome.Error);
+        Assert.DoesNotContain("Unhandled exception", outcome.Error);
+    }
+
     private static void AddFolder(ZipArchive zip, string folder, string prefix)
     {
         foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
