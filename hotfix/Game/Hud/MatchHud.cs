@@ -54,7 +54,11 @@ public sealed class MatchHud : SceneComponent
         Setup(Title, font, "Eight-Ball", 34, Color.FromBytes(255, 226, 140), TextAnchor.MiddleCenter);
         Title.GlowColor = new Color(1f, 0.7f, 0.2f, 1f);
         Title.GlowStrength = 1.2f;
-        Place(Title.RectTransform, 440, 4, 400, 46);
+        // The glow shader averages (2n + 1)² texels per pixel of a picture 1.6 times the title's box: on a
+        // software-rendered display that is most of a frame, so the box is tight and the steps coarser.
+        Title.SampleArea = 3f;
+        Title.GlowSizeX = Title.GlowSizeY = 1.6f;
+        Place(Title.RectTransform, 510, 4, 260, 46);
         // The glow image takes the title's pivot and position and is larger: a centred pivot keeps it centred.
         Title.RectTransform.Pivot = new Vector2(0.5f);
         Title.RectTransform.AnchoredPosition = new Vector2(640f, -27f);
