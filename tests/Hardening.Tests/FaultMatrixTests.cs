@@ -102,9 +102,9 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             cell.End();
             Dictionary<string, string> before = cell.Snapshot();
 
-            // Game time runs fast (the retries wait one second of it); requests give up after one real second, well
-            // inside the server's ten-second stall.
-            cell.RequestTimeoutSeconds = 1;
+            // Game time runs fast (the retries wait one second of it). Against a stalling server requests give up
+            // after one real second, well inside its ten-second stall; elsewhere the boot's own timeouts stand.
+            if (fault is Fault.Stall or Fault.StalledFiles) cell.RequestTimeoutSeconds = 1;
             cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
             string outcome = cell.Started ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
             cell.End();
