@@ -32,4 +32,31 @@ public class PottingTests
         Assert.Equal(pocketIndex, table.Balls[3].DroppedInto);
         Assert.True(table.CueBall.OnTable);
     }
+
+    /// <summary>
+    /// A ball sent from the cloth at a jaw's nose bounces back out; aimed a little further into the mouth it drops.
+    /// <paramref name="corner"/> 0 is the jaw on the side the polygon reaches the pocket from, 3 the other.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 3, 0f, false)]
+    [InlineData(1, 3, 0.3f, true)]
+    [InlineData(2, 0, 0f, false)]
+    [InlineData(2, 0, 0.45f, true)]
+    [InlineData(2, 3, 0f, false)]
+    [InlineData(2, 3, 0.45f, true)]
+    public void The_jaws_turn_back_a_ball_at_their_nose(int pocketIndex, int corner, float intoMouth, bool potted)
+    {
+        Pocket pocket = TableGeometry.Pockets[pocketIndex];
+        Vector2 nose = TableGeometry.Cushion[pocketIndex * TableGeometry.CornersPerPocket + corner];
+        Vector2 target = nose + Vector2.Normalize((pocket.PotLineA + pocket.PotLineB) / 2f - nose) * intoMouth;
+        Vector2 from = new(target.X - 5f, 1f);
+        var table = new TableWorld();
+        table.Arrange([(BallSet.CueBall, new Vector2(-10f, -5f)), (3, from)]);
+        table.Balls[3].Body.ApplyImpulse(TableWorld.ToPoint(Vector2.Normalize(target - from) * 20f));
+
+        table.RunToRest(TableWorld.FrameStep);
+
+        Assert.Equal(potted, !table.Balls[3].OnTable);
+        if (!potted) Assert.True(TableGeometry.IsOnCloth(TableWorld.ToVector(table.Balls[3].Position)), "the ball left the cloth");
+    }
 }

@@ -1,6 +1,7 @@
 using Halden.Game.Ai;
 using Halden.Game.Replay;
 using Halden.Game.Rules;
+using Halden.Game.Table;
 
 namespace Halden.Game.Tests;
 
@@ -43,7 +44,8 @@ public sealed class ReplayTests : IDisposable
     {
         MatchRecord record = MatchRecord.Parse(PlayedMatch().ToJson());
         int changed = record.Shots.Count / 2;
-        record.Shots[changed].Steps[0][0] += 1 << 20;
+        // A whole fixed step more in the shot's first frame: one more physics step, so a different table at rest.
+        record.Shots[changed].Steps[0][0] += TableWorld.FixStep.RawValue;
 
         ReplayResult result = MatchReplayer.Replay(record);
 

@@ -39,13 +39,14 @@ public sealed class TableGraphic : Graphic
             Pocket pocket = TableGeometry.Pockets[p];
             MeshShapes.Disc(mesh, P(pocket.Hole), pocket.HoleRadius * s, TablePalette.Pocket, TablePalette.Pocket);
 
-            // The five corners of this pocket in the cushion chain: nose, jaw end, back, jaw end, nose.
+            // This pocket's corners in the cushion chain: nose, jaw end, jaw end, nose.
             int first = mesh.VertexCount;
-            Vector2 mouth = (chain[p * 5] + chain[p * 5 + 4]) / 2f;
+            int at = p * TableGeometry.CornersPerPocket;
+            Vector2 mouth = (chain[at] + chain[at + TableGeometry.CornersPerPocket - 1]) / 2f;
             mesh.AddVertex(new Vector3(P(mouth), 0f), TablePalette.Pocket, Vector2.Zero);
-            for (int k = 0; k < 5; k++)
+            for (int k = 0; k < TableGeometry.CornersPerPocket; k++)
             {
-                mesh.AddVertex(new Vector3(P(chain[p * 5 + k]), 0f), TablePalette.Pocket, Vector2.Zero);
+                mesh.AddVertex(new Vector3(P(chain[at + k]), 0f), TablePalette.Pocket, Vector2.Zero);
                 if (k > 0) mesh.AddTriangle(first, first + k, first + k + 1);
             }
         }

@@ -14,6 +14,8 @@ public static class TableGeometry
     public const float CushionDepth = 0.45f;
     public const float RailWidth = 1.25f;
 
+    public const int CornersPerPocket = 4;
+
     private const float CornerMouth = 0.8f;  // nose to corner along each rail
     private const float CornerJaw = 0.75f;
     private const float SideMouth = 0.7f;    // half the side pocket opening
@@ -26,7 +28,10 @@ public static class TableGeometry
     /// <summary>Pockets clockwise from the top-left corner, the order the polygon visits them.</summary>
     public static IReadOnlyList<Pocket> Pockets { get; }
 
-    /// <summary>The cushion polygon before the ball-radius shrink, clockwise (walls' normals point onto the cloth).</summary>
+    /// <summary>
+    /// The cushion polygon before the ball-radius shrink, clockwise (walls' normals point onto the cloth): per pocket
+    /// <see cref="CornersPerPocket"/> corners (nose, jaw end, jaw end, nose), the rails joining them.
+    /// </summary>
     public static IReadOnlyList<Vector2> Cushion { get; }
 
     /// <summary>Diamond sights on the rails, in the middle of the wood.</summary>
@@ -78,23 +83,25 @@ public static class TableGeometry
         Vector2 p1 = corner - inRail * CornerMouth;
         Vector2 p2 = corner + outRail * CornerMouth;
         Vector2 outward = Vector2.Normalize(inRail - outRail);
-        AddPocket(pockets, cushion, name, p1, p2, outward, CornerJaw, 0.12f, 0.3f, corner + outward * 0.22f, 0.78f);
+        AddPocket(pockets, cushion, name, p1, p2, outward, CornerJaw, 0.12f, corner + outward * 0.22f, 0.78f);
     }
 
     private static void AddSide(List<Pocket> pockets, List<Vector2> cushion, string name, Vector2 centre, Vector2 along, Vector2 outward)
     {
         Vector2 p1 = centre - along * SideMouth;
         Vector2 p2 = centre + along * SideMouth;
-        AddPocket(pockets, cushion, name, p1, p2, outward, SideJaw, -0.15f, 0.3f, centre + outward * 0.5f, 0.72f);
+        AddPocket(pockets, cushion, name, p1, p2, outward, SideJaw, -0.15f, centre + outward * 0.5f, 0.72f);
     }
 
     /// <summary>
-    /// Appends the jaw from <paramref name="p1"/>, the back of the pocket and the jaw back to <paramref name="p2"/>;
+    /// Appends the jaw from <paramref name="p1"/>, the back of the pocket and the jaw back to <paramref name="p2"/>:
+    /// three short segments, so that a ball centre on the table side of all three (in the mouth) is searched
+    /// against no cushion and drops, while one beside the mouth still meets the rail and the jaw's nose.
     /// <paramref name="converge"/> tilts the jaws towards the pocket's axis (negative opens them).
     /// </summary>
     private static void AddPocket(
         List<Pocket> pockets, List<Vector2> cushion, string name, Vector2 p1, Vector2 p2, Vector2 outward,
-        float jaw, float converge, float back, Vector2 hole, float holeRadius)
+        float jaw, float converge, Vector2 hole, float holeRadius)
     {
         Vector2 mouth = (p1 + p2) / 2f;
         Vector2 j1 = Vector2.Normalize(outward + converge * Vector2.Normalize(mouth - p1));
@@ -103,11 +110,10 @@ public static class TableGeometry
         Vector2 q2 = p2 + j2 * jaw;
         cushion.Add(p1);
         cushion.Add(q1);
-        cushion.Add(mouth + outward * (jaw + back));
         cushion.Add(q2);
         cushion.Add(p2);
-        pockets.Add(new Pocket(
-            pockets.Count, name, hole, holeRadius, mouth + outward * 0.1f,
-            p1 + j1 * (jaw * 0.5f), p2 + j2 * (jaw * 0.5f), outward));
+        // The pot line is the mouth itself: behind it a ball may move parallel to a rail's line, where the
+        // cushion search finds no crossing, so no ball may stay there.
+        pockets.Add(new Pocket(pockets.Count, name, hole, holeRadius, mouth + outward * 0.1f, p1, p2, outward));
     }
 }
