@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
 using Halden.Tests.Support;
@@ -7,30 +8,23 @@ using Halden.Tools.Pack;
 namespace Hardening.Tests;
 
 /// <summary>
-/// The desktop program killed with SIGKILL at seeded points (lines printed, or moments) of a staging road (the packaged files, then a
-/// download of a newer minor version), then started again on the same folders: every restart must end
-/// loaded, with the stored Version and the staged files of the release it names.
+/// The desktop program killed with SIGKILL at seeded points (lines printed, or moments) of a staging road (the
+/// packaged files, then a download of a newer minor version), then started again on the same folders: every
+/// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
+/// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
 /// </summary>
 public sealed class KillTests : IAsyncLifetime
 {
     private const string Loaded = "Log: " + BootCell.DoInitLine;
-    private const int Kills = 20;
+    private const int Kills = 12;
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
+    private static readonly Lock ReportLock = new();
+    private static bool s_reported;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("kill-tests-").FullName;
     private CdnHost? _host;
 
-    private static ReleaseManifest Packaged => Releases.Get(Releases.Packaged);
-
-    private static ReleaseManifest Remote => Releases.Get("1.3.9");
-
-    public async Task InitializeAsync()
-    {
-        string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
-        BootCell.CopyFolder(Remote.RemoteRoot, Path.Combine(cdn, Remote.Version));
-        _host = await CdnHost.StartAsync(cdn);
-        _host.Version = Remote.Version;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
@@ -38,17 +32,24 @@ public sealed class KillTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact]
-    public void EveryRestartAfterAKillEndsLoadedAndConsistent()
+    [Theory]
+    [InlineData("linux", 424242)]
+    [InlineData("android", 515151)]
+    public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
     {
         Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
+        var road = new Road(platform);
+        string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
+        BootCell.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        _host = await CdnHost.StartAsync(cdn);
+        _host.Version = road.Remote.Version;
 
-        // An uninterrupted start gives the number of lines the road prints up to the load.
-        (string calibration, string calibrationPersistent) = NewInstall("calibration");
+        // An uninterrupted start gives the lines and the time the road takes up to the load.
+        Install calibration = NewInstall(road, "calibration");
         int roadLines;
         TimeSpan roadTime;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        using (DesktopRun run = DesktopRun.Start(Arguments(calibration, calibrationPersistent, frames: 600)))
+        using (DesktopRun run = DesktopRun.Start(calibration.Arguments))
         {
             Assert.True(run.WaitFor(l => l.Length > 0, StartLimit), string.Join("\n", run.Lines));
             clock.Restart();
@@ -57,19 +58,19 @@ public sealed class KillTests : IAsyncLifetime
             roadLines = Array.IndexOf(run.Lines, Loaded) + 1;
         }
 
-        var random = new Random(424242);
-        var report = new StringBuilder($"desktop program, fresh install then download of {Remote.Version}: {roadLines} lines, {roadTime.TotalMilliseconds:F0} ms from the first line to the load\n");
+        var random = new Random(seed);
+        var report = new StringBuilder($"{platform}: fresh install then download of {road.Remote.Version}: {roadLines} lines, {roadTime.TotalMilliseconds:F0} ms from the first line to the load\n");
         var failures = new List<string>();
         int survived = 0;
         for (int k = 0; k < Kills; k++)
         {
-            (string streaming, string persistent) = NewInstall("kill-" + k);
+            Install install = NewInstall(road, "kill-" + k);
             // Even kills come at a line of the road, odd ones at a moment of it after the first line.
             bool byLine = k % 2 == 0;
             int at = byLine ? random.Next(1, roadLines) : random.Next(1, (int)roadTime.TotalMilliseconds);
             string point = byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
             string killedAfter;
-            using (DesktopRun run = DesktopRun.Start(Arguments(streaming, persistent, frames: 600)))
+            using (DesktopRun run = DesktopRun.Start(install.Arguments))
             {
                 run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
                 if (!byLine) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
@@ -78,49 +79,68 @@ public sealed class KillTests : IAsyncLifetime
                 killedAfter = lines.Length == 0 ? "(nothing printed)" : lines[^1];
                 if (lines.Contains(Loaded)) killedAfter += " (already loaded)";
             }
-            string? storedAtKill = StoredVersion(streaming);
-            IReadOnlyList<string> problems = [.. Inconsistencies(streaming, requireLoaded: false).Select(p => "after the kill: " + p)];
+            string? storedAtKill = StoredVersion(install);
+            IReadOnlyList<string> problems = [.. Inconsistencies(road, install, requireLoaded: false).Select(p => "after the kill: " + p)];
 
-            bool loaded;
-            using (DesktopRun again = DesktopRun.Start(Arguments(streaming, persistent, frames: 600)))
+            using (DesktopRun again = DesktopRun.Start(install.Arguments))
             {
-                loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), StartLimit)
-                         && again.Lines.Contains(Loaded);
+                bool loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), StartLimit)
+                              && again.Lines.Contains(Loaded);
                 if (!loaded) problems = [.. problems, "restart did not load:\n" + string.Join("\n", again.Lines.TakeLast(15))];
             }
-            problems = [.. problems, .. Inconsistencies(streaming, requireLoaded: true)];
+            problems = [.. problems, .. Inconsistencies(road, install, requireLoaded: true)];
             if (problems.Count == 0) survived++;
-            failures.AddRange(problems.Select(p => $"kill {k} at {point}: {p}"));
+            failures.AddRange(problems.Select(p => $"{platform} kill {k} at {point}: {p}"));
             report.Append($"kill {k,2}: at {point}, last line {Trim(killedAfter)}; stored {storedAtKill ?? "none"}; restart {(problems.Count == 0 ? "loaded, consistent" : "FAILED")}\n");
         }
-        report.Append($"kills tried {Kills}, survived {survived}\n");
-        File.WriteAllText(RepoPaths.Report("kills.txt"), report.ToString());
+        report.Append($"{platform}: kills tried {Kills}, survived {survived}\n");
+        lock (ReportLock)
+        {
+            // The report holds this run's roads only.
+            if (s_reported) File.AppendAllText(RepoPaths.Report("kills.txt"), report.ToString());
+            else File.WriteAllText(RepoPaths.Report("kills.txt"), report.ToString());
+            s_reported = true;
+        }
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
     }
 
-    /// <summary>A fresh copy of the packaged release (and its resources beside it) pointing at the download server.</summary>
-    private (string Streaming, string Persistent) NewInstall(string name)
+    /// <summary>The packaged and remote releases of one platform.</summary>
+    private sealed record Road(string Platform)
     {
-        string root = Path.Combine(_folder, name);
-        string packRoot = Path.GetDirectoryName(Packaged.StreamingAssets)!;
-        string streaming = Path.Combine(root, Path.GetFileName(Packaged.StreamingAssets));
-        BootCell.CopyFolder(Packaged.StreamingAssets, streaming);
-        foreach (string resource in Packaged.Resources.Values)
-        {
-            string target = Path.Combine(root, Path.GetRelativePath(packRoot, resource));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(resource, target);
-        }
-        File.WriteAllText(Path.Combine(streaming, "data.json"), Releases.DataJson(_host!.Address.ToString()));
-        return (streaming, Path.Combine(root, "persistent"));
+        public ReleaseManifest Packaged { get; } = Releases.Get(Releases.Packaged, Platform);
+
+        public ReleaseManifest Remote { get; } = Releases.Get("1.3.9", Platform);
     }
 
-    private static string[] Arguments(string streaming, string persistent, int frames) =>
-        ["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+    /// <summary>One installation: what the program is started with and where it stages.</summary>
+    private sealed record Install(string[] Arguments, string WritableRoot);
 
-    private static string? StoredVersion(string streaming)
+    /// <summary>A fresh copy of the packaged release (its resources beside it) pointing at the download server.</summary>
+    private Install NewInstall(Road road, string name)
     {
-        string file = Path.Combine(streaming, HotMain.RootFolder, "Version");
+        string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
+        string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
+        string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
+        BootCell.CopyFolder(road.Packaged.StreamingAssets, streaming);
+        BootCell.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
+        File.WriteAllText(Path.Combine(streaming, "data.json"), Releases.DataJson(_host!.Address.ToString()));
+        string persistent = Path.Combine(root, "persistent");
+        if (road.Platform != "android")
+            return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
+
+        string apk = Path.Combine(root, "game.apk");
+        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
+        {
+            foreach ((string folder, string prefix) in new[] { (streaming, "assets/"), (Path.Combine(root, ReleasePacker.ResourcesFolder), "resources/") })
+                foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
+                    zip.CreateEntryFromFile(file, prefix + Path.GetRelativePath(folder, file).Replace('\\', '/'));
+        }
+        return new Install(["--apk", apk, "--persistent-data", persistent, "--frames", "600"], Path.Combine(persistent, HotMain.RootFolder));
+    }
+
+    private static string? StoredVersion(Install install)
+    {
+        string file = Path.Combine(install.WritableRoot, "Version");
         return File.Exists(file) ? File.ReadAllText(file) : null;
     }
 
@@ -129,26 +149,26 @@ public sealed class KillTests : IAsyncLifetime
     /// them when its road was cut short); once loaded it must be the downloaded minor version with every file as
     /// released and no temporary file left.
     /// </summary>
-    private static IEnumerable<string> Inconsistencies(string streaming, bool requireLoaded)
+    private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded)
     {
-        string staged = Path.Combine(streaming, HotMain.RootFolder, Packaged.StagingFolder);
-        string? stored = StoredVersion(streaming);
+        string staged = Path.Combine(install.WritableRoot, road.Packaged.StagingFolder);
+        string? stored = StoredVersion(install);
         ReleaseManifest? release = stored switch
         {
             null => null,
-            "1.2.7" => Packaged,
-            "1.3.7" => Remote,
+            "1.2.7" => road.Packaged,
+            "1.3.7" => road.Remote,
             _ => throw new InvalidOperationException("stored Version " + stored + " names no release"),
         };
-        if (requireLoaded && release != Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
+        if (requireLoaded && release != road.Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
         if (release is null) yield break;
         foreach (ReleaseFile file in release.Files)
         {
             string path = Path.Combine(staged, file.StoredName);
             byte[]? bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
             bool asReleased = bytes is not null && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
-            bool asNewer = bytes is not null && release == Packaged
-                           && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Remote.RemoteRoot, Remote.StagingFolder, file.StoredName)));
+            bool asNewer = bytes is not null && release == road.Packaged
+                           && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(road.Remote.RemoteRoot, road.Remote.StagingFolder, file.StoredName)));
             if (!asReleased && !(asNewer && !requireLoaded)) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
         }
         if (requireLoaded && Directory.Exists(staged) && Directory.GetFiles(staged, "*_tmp").Length > 0)

@@ -16,11 +16,13 @@ internal static class Releases
 
     public static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    private static readonly Lazy<IReadOnlyDictionary<string, ReleaseManifest>> s_all = new(PackAll);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<IReadOnlyDictionary<string, ReleaseManifest>>> s_byPlatform = new();
 
     public static string SampleAssembly => Path.Combine(AppContext.BaseDirectory, "hotfix", "Sample.dll");
 
-    public static ReleaseManifest Get(string version) => s_all.Value[version];
+    /// <summary>The release of <paramref name="version"/> packed for <paramref name="platform"/> (android, ios, windows, linux).</summary>
+    public static ReleaseManifest Get(string version, string platform = "linux") =>
+        s_byPlatform.GetOrAdd(platform, p => new Lazy<IReadOnlyDictionary<string, ReleaseManifest>>(() => PackAll(p))).Value[version];
 
     /// <summary>The data.json the packaged release carries, pointing at <paramref name="httpUrl"/>.</summary>
     public static string DataJson(string httpUrl) => JsonSerializer.Serialize(new
@@ -32,9 +34,9 @@ internal static class Releases
         resUrlBlock = "b2",
     });
 
-    private static IReadOnlyDictionary<string, ReleaseManifest> PackAll()
+    private static IReadOnlyDictionary<string, ReleaseManifest> PackAll(string platform)
     {
-        string root = Directory.CreateTempSubdirectory("hardening-releases-").FullName;
+        string root = Directory.CreateTempSubdirectory("hardening-releases-" + platform + "-").FullName;
         string keyFile = Path.Combine(root, "key.pem");
         File.WriteAllText(keyFile, Key.ExportECPrivateKeyPem());
         string dataFile = Path.Combine(root, "data.json.in");
@@ -49,7 +51,7 @@ internal static class Releases
                 Version = version,
                 DataJson = dataFile,
                 OutDir = Path.Combine(root, version),
-                Platform = "linux",
+                Platform = platform,
                 SigningKey = keyFile,
             });
         }
