@@ -166,8 +166,7 @@ public sealed class ComputerPlayer(IMatchRules rules)
     /// <summary>Full-ball hits at each legal ball: the fallback when no pot is open.</summary>
     private void AddPlainHits(TableWorld table, MatchState state)
     {
-        Point2D cueAt = table.CueBall.OnTable ? table.CueBall.Position : TableWorld.ToPoint(TableGeometry.HeadSpot);
-        if (state.BallInHand && !table.IsFreeSpot(cueAt)) return;
+        Point2D cueAt = table.CueBall.OnTable ? table.CueBall.Position : table.FreeSpotNear(TableGeometry.HeadSpot);
         Vector2 cue = TableWorld.ToVector(cueAt);
         foreach (Ball target in table.Balls)
         {

@@ -1,3 +1,4 @@
+using Billiard.SimplePhysics.Base;
 using Billiard.SimplePhysics.FixedPoint;
 using Halden.Game.Replay;
 using Halden.Game.Shots;
@@ -46,10 +47,14 @@ public sealed class Match
         if (Rolling || IsOver) throw new InvalidOperationException("no shot can be played now");
         if (!State.BallInHand) shot = shot with { CueBallAt = null };
         else if (shot.CueBallAt is null) throw new InvalidOperationException("the cue ball is in hand: the shot needs a spot");
-        else if (!Table.IsFreeSpot(shot.CueBallAt.Value)) throw new InvalidOperationException("the cue ball cannot be put there");
+        else if (!LeftWhereItLies(shot.CueBallAt.Value) && !Table.IsFreeSpot(shot.CueBallAt.Value))
+            throw new InvalidOperationException("the cue ball cannot be put there");
         _current = MatchRecord.Begin(shot);
         Table.Strike(shot);
     }
+
+    // Leaving the cue ball in hand where it came to rest is allowed even when it rests against another ball.
+    private bool LeftWhereItLies(Point2D at) => Table.CueBall.OnTable && Table.CueBall.Position == at;
 
     /// <summary>One frame of the rolling balls; returns the ruling when they came to rest in it.</summary>
     public Ruling? Advance(FixedNumber stepTime)
