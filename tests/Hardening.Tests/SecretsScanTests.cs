@@ -92,6 +92,7 @@ public sealed class SecretsScanTests : IAsyncLifetime
         { 0, "{\"sdkToken\":\"" + Token + "\",\"uid\":", false },
         { 0, "{\"sdkToken\":\"" + Token + "\",\"uid\":\"42\"}\n\n", true },
         { 7, "{\"error\":\"expired\",\"sdkToken\":\"" + Token + "\"}", false },
+        { 7, "{\"error\":\"expired\",\"sdkToken\":\"" + Token + "\"}", true },
     };
 
     [Theory]
