@@ -71,7 +71,8 @@ public sealed class SecretsScanTests : IAsyncLifetime
         string output;
         using (DesktopRun run = DesktopRun.Start("--persistent-data", Path.Combine(_folder, "persistent"), "--frames", "600"))
         {
-            Assert.True(run.WaitFor(l => l.Contains("Log: " + BootCell.DoInitLine), TimeSpan.FromSeconds(60)), string.Join("\n", run.Lines));
+            // Whichever hot-update assembly the program ships, its boot ends by starting the game.
+            Assert.True(run.WaitFor(l => l.Contains("Log: " + BootCell.StartGameLine), TimeSpan.FromSeconds(60)), string.Join("\n", run.Lines));
             output = string.Join("\n", run.Lines);
         }
 
