@@ -1,4 +1,5 @@
 using System.Numerics;
+using Billiard.SimplePhysics.FixedPoint;
 using Halden.Game.Replay;
 using Halden.Game.Rules;
 using Halden.Game.Scene;
@@ -79,6 +80,37 @@ public sealed class DirectorTests : IDisposable
         Assert.NotEqual(-1, match.Table.Outcome.FirstHit);
         Vector2 oneBall = TableWorld.ToVector(match.Table.Balls[1].Position);
         Assert.True(!match.Table.Balls[1].OnTable || Vector2.Distance(oneBall, apex) > 0.5f, "the rack was not broken");
+    }
+
+    [Fact]
+    public void Keys_aim_finely_and_space_strikes_with_the_bar_power_and_the_chosen_spin()
+    {
+        TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
+        Match match = scene.Director.Match;
+        Pointer(TableGeometry.FootSpot);
+        // Follow: the top of the cue ball diagram; the pointer then rests there, off the table, so the aim stays put.
+        Vector2 top = ControlsGraphic.SpinCentre + new Vector2(0f, ControlsGraphic.SpinRadius * 0.9f);
+        var topScreen = new Vector2(top.X + TableLayout.ReferenceWidth / 2f, TableLayout.ReferenceHeight / 2f - top.Y);
+        UserInput.Next.Press(topScreen);
+        PlayerLoop.Step(Frame);
+        UserInput.Next.Release(topScreen);
+        PlayerLoop.Step(Frame);
+        UserInput.Next.PointerPosition = topScreen;
+        UserInput.Next.PressKey(Key.Down);
+        UserInput.Next.PressKey(Key.Left);
+        PlayerLoop.Step(Frame);
+        UserInput.Next.Type(" ");
+        PlayerLoop.Step(Frame);
+
+        Assert.True(match.Rolling);
+        for (int i = 0; i < 60 * 60 && match.Rolling; i++) PlayerLoop.Step(Frame);
+        ShotRecord shot = match.Record.Shots[0];
+        Vector2 impulse = new((float)FixedNumber.FromRaw(shot.Impulse[0]), (float)FixedNumber.FromRaw(shot.Impulse[1]));
+        Vector2 toApex = Vector2.Normalize(TableGeometry.FootSpot - TableGeometry.HeadSpot);
+        Assert.Equal(0.45f * (float)TableWorld.MaxImpulse, impulse.Length(), 1);
+        Assert.Equal(0.1f * MathF.PI / 180f, MathF.Atan2(impulse.Y, impulse.X) - MathF.Atan2(toApex.Y, toApex.X), 4);
+        Assert.Equal(0, shot.Offset[0]);
+        Assert.True(shot.Offset[1] > 0, "follow is a positive vertical offset");
     }
 
     [Fact]

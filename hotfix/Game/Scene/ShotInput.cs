@@ -9,7 +9,7 @@ using PalluxEngine.Input;
 namespace Halden.Game.Scene;
 
 /// <summary>
-/// A person's controls, read from one frame of input: the pointer aims (the cue follows it round the cue ball),
+/// A person's controls, read from one frame of input: the pointer over the table aims (the cue follows it round the cue ball),
 /// pressing and pulling back sets the power and releasing strikes; a press on the spin diagram sets the hit
 /// point; left/right fine-aim (shift for coarse), up/down set the power bar, space strikes with it. With the
 /// cue ball in hand, pressing on it drags it to a free spot.
@@ -100,7 +100,8 @@ public sealed class ShotInput
                 break;
         }
 
-        if (_drag == Drag.None && Vector2.Distance(pointerTable, cue) > TableGeometry.BallRadius)
+        // Only a pointer over the table aims: reaching for the spin diagram must not swing the cue.
+        if (_drag == Drag.None && TableGeometry.IsOverTable(pointerTable) && Vector2.Distance(pointerTable, cue) > TableGeometry.BallRadius)
             Angle = MathF.Atan2(pointerTable.Y - cue.Y, pointerTable.X - cue.X);
 
         // Space has no key code of its own: it arrives as typed text.

@@ -73,6 +73,10 @@ public static class TableGeometry
         Diamonds = diamonds;
     }
 
+    /// <summary>Whether the point lies on the table, rails included.</summary>
+    public static bool IsOverTable(Vector2 at) =>
+        MathF.Abs(at.X) <= HalfLength + RailWidth && MathF.Abs(at.Y) <= HalfWidth + RailWidth;
+
     /// <summary>Whether a ball centre here lies on the cloth clear of every cushion.</summary>
     public static bool IsOnCloth(Vector2 centre) =>
         MathF.Abs(centre.X) <= HalfLength - BallRadius && MathF.Abs(centre.Y) <= HalfWidth - BallRadius;
