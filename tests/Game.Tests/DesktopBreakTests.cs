@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Halden.Game.Scene;
 using Halden.Game.Table;
@@ -14,49 +13,17 @@ namespace Halden.Game.Tests;
 [Collection(GpuCollection.Name)]
 public sealed class DesktopBreakTests : IDisposable
 {
-    private const string Ready = "lua: match rules loaded";
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop").FullName;
     private readonly TableLayout _layout = new();
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    private static string ProgramPath
-    {
-        get
-        {
-            var tests = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            string built = Path.Combine(tests.Parent!.Parent!.FullName, "Desktop", tests.Name, "Desktop.dll");
-            if (!File.Exists(built)) throw new FileNotFoundException("build src/Desktop first", built);
-            if (!File.Exists(Path.Combine(Path.GetDirectoryName(built)!, "hotfix", "Game.dll")))
-                throw new InvalidOperationException("the desktop program packs another hot-update assembly than the game");
-            return built;
-        }
-    }
-
-    [Fact(Skip = "needs src/Desktop to pack hotfix/Game (its HotUpdateProject property) instead of the sample")]
+    [Fact(Skip = DesktopGame.NeedsGamePacked)]
     public async Task A_break_shot_by_mouse_through_the_real_boot_road_moves_the_balls()
     {
         string shot = Path.Combine(_folder, "break.png");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(ProgramPath)!,
-        };
-        foreach (string a in new[] { ProgramPath, "--frames", "900", "--screenshot", shot, "--players", "human,human" }) start.ArgumentList.Add(a);
-        using Process program = Process.Start(start)!;
-        var lines = new List<string>();
-        var ready = new TaskCompletionSource();
-        program.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (lines) lines.Add(e.Data);
-            if (e.Data.Contains(Ready, StringComparison.Ordinal)) ready.TrySetResult();
-        };
-        program.BeginOutputReadLine();
-        Task<string> errors = program.StandardError.ReadToEndAsync();
-        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        using DesktopGame program = DesktopGame.Start("--frames", "900", "--screenshot", shot, "--players", "human,human");
+        await program.Ready;
 
         using (var x = new XTestInput())
         {
@@ -68,11 +35,9 @@ public sealed class DesktopBreakTests : IDisposable
             x.LeftButton(false);
         }
 
-        await program.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
-        string output;
-        lock (lines) output = string.Join("\n", lines);
-        Assert.True(program.ExitCode == 0, $"exit {program.ExitCode}\n{output}\n{await errors}");
-        Assert.Matches("Player 2 to shoot|Player 1 shoots again|Foul by Player 1", output);
+        (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(2));
+        Assert.True(exit == 0, $"exit {exit}\n{program.Output}\n{errors}");
+        Assert.Matches("Player 2 to shoot|Player 1 shoots again|Foul by Player 1", program.Output);
 
         Screenshot image = Screenshot.Load(shot);
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(image, new Vector2(-3f, 4.5f)), "cloth");
