@@ -20,13 +20,13 @@ public sealed class ApkProgramTests : IAsyncLifetime
     }
 
     [Fact]
-    public void An_android_package_boots_the_sample_from_its_assets_into_the_persistent_data()
+    public void An_android_package_boots_the_game_from_its_assets_into_the_persistent_data()
     {
         string dataJson = Path.Combine(_folder, "data.json");
         File.WriteAllText(dataJson, EmbeddedRelease.DataJson(_host!.Address.ToString()));
         ReleaseManifest release = ReleasePacker.Pack(new ReleaseOptions
         {
-            Assemblies = [Path.Combine(DesktopProcess.ProgramFolder, EmbeddedRelease.HotfixFolder, "Sample.dll")],
+            Assemblies = [Path.Combine(DesktopProcess.ProgramFolder, EmbeddedRelease.HotfixFolder, "Game.dll")],
             Version = "1.3.7",
             DataJson = dataJson,
             OutDir = Path.Combine(_folder, "pack"),
@@ -46,7 +46,7 @@ public sealed class ApkProgramTests : IAsyncLifetime
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}");
         string[] lines = outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("Log: com.trelwick.lum VersionResult2Unzip gmVersion:1.3.7 packVersion:1.3.7 rwVersion:0.0.0", lines);
-        Assert.Contains("Log: Sample DoInit", lines);
+        Assert.Contains("Log: Game Prepare", lines);
         Assert.Contains(lines, l => l.Contains("jar:file://" + apk + "!/assets/", StringComparison.Ordinal));
         Assert.Equal("1.3.7", File.ReadAllText(Path.Combine(persistent, "HybridCLR", "Version")));
     }

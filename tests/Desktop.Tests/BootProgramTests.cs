@@ -3,8 +3,8 @@ using PalluxEngine;
 namespace Halden.Desktop.Tests;
 
 /// <summary>
-/// The built program as a user starts it: with no options it packs its sample, serves it on loopback and boots
-/// through the real road to the sample's label; the screenshot is probed where the loading screen puts things.
+/// The built program as a user starts it: with no options it packs the game, serves it on loopback and boots
+/// through the real road to the game's table; the screenshot is probed where the table puts things.
 /// </summary>
 public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDisposable
 {
@@ -41,7 +41,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     private Screenshot Shot => _runs.Image ?? throw new Xunit.Sdk.XunitException(Describe(_runs.First));
 
     [Fact]
-    public void A_first_start_unpacks_loads_and_starts_the_sample_and_a_second_finds_it_stored()
+    public void A_first_start_unpacks_loads_and_starts_the_game_and_a_second_finds_it_stored()
     {
         string[] first = BootLines(_runs.First);
         Assert.True(_runs.First.ExitCode == 0, Describe(_runs.First));
@@ -50,8 +50,8 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
             "Log: com.trelwick.lum VersionResult2Unzip gmVersion:1.0.0 packVersion:1.0.0 rwVersion:0.0.0",
             "Log: com.trelwick.lum VersionResult2None gmVersion:1.0.0 packVersion:1.0.0 rwVersion:1.0.0",
             "Log: com.trelwick.lum StartGame",
-            "Log: Sample Prepare",
-            "Log: Sample DoInit",
+            "Log: Game Prepare",
+            "Log: lua: match rules loaded",
         ], first);
         Assert.Contains("Log: ChannelHandleShow channel is:desktop", Lines(_runs.First));
         Assert.DoesNotContain(Lines(_runs.First), l => l.StartsWith("dialog: ", StringComparison.Ordinal)
@@ -63,17 +63,15 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     }
 
     [Fact]
-    public void The_screenshot_shows_the_loading_screen_the_12_plus_image_the_full_bar_and_the_samples_label()
+    public void The_screenshot_shows_the_table_the_game_built_in_place_of_the_loading_screen()
     {
         Assert.Equal((1280, 720), (Shot.Width, Shot.Height));
-        // 1920 x 1080 design units on a 1280 x 720 window: two thirds of a unit per pixel.
-        AssertColour(LoadingScreen.Background, 640, 520);
-        AssertColour(LoadingScreen.TwelveColor, 1165, 20);
-        AssertColour(LoadingScreen.BarFillColor, 250, 420);
-        AssertColour(LoadingScreen.BarFillColor, 1030, 420);
-        Assert.InRange(BrightPixels(0, 0, 1000, 80), 2000, 80_000);   // the notice's three lines
-        Assert.InRange(BrightPixels(300, 620, 980, 690), 1500, 40_000); // the sample's label
-        Assert.Equal(0, BrightPixels(0, 480, 1280, 610));              // nothing between the bar's caption and the label
+        AssertHue(640, 560, Hue.Green);   // cloth
+        AssertHue(300, 250, Hue.Green);
+        AssertHue(400, 662, Hue.Red);     // wooden rail
+        AssertHue(1145, 400, Hue.Red);
+        Assert.True(Shot.Luminance(166, 155) < 0.1f, "a corner pocket is dark");
+        Assert.InRange(BrightPixels(395, 385, 416, 406), 150, 441); // the cue ball on the head spot
     }
 
     [Fact]
@@ -97,7 +95,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     private static string[] BootLines(DesktopProcess.Outcome outcome) =>
     [
         .. Lines(outcome).Where(l => l.StartsWith("Log: com.trelwick.lum VersionResult", StringComparison.Ordinal)
-                                     || l == "Log: com.trelwick.lum StartGame" || l.StartsWith("Log: Sample", StringComparison.Ordinal)),
+                                     || l == "Log: com.trelwick.lum StartGame" || l is "Log: Game Prepare" or "Log: lua: match rules loaded"),
     ];
 
     private static string[] Lines(DesktopProcess.Outcome outcome) => outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
@@ -109,8 +107,17 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
         int bright = 0;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                if (Shot.Luminance(x, y) > 0.6f) bright++;
+                if (Shot.Luminance(x, y) > 0.7f) bright++;
         return bright;
+    }
+
+    private enum Hue { Red, Green }
+
+    private void AssertHue(int x, int y, Hue hue)
+    {
+        (int r, int g, int b) = Shot.At(x, y);
+        bool dominant = hue == Hue.Red ? r > g + 20 && r > b + 20 : g > r + 20 && g > b + 20;
+        Assert.True(dominant, $"pixel ({x}, {y}) is ({r}, {g}, {b}), expected mostly {hue.ToString().ToLowerInvariant()}");
     }
 
     private void AssertColour(Color expected, int x, int y) => AssertColour(expected, Shot, x, y);

@@ -5,7 +5,6 @@ namespace Halden.Game.Tests;
 /// <summary>The built desktop program, started with the game packed, as a user runs it; its output collected by line.</summary>
 internal sealed class DesktopGame : IDisposable
 {
-    public const string NeedsGamePacked = "needs src/Desktop to pack hotfix/Game (its HotUpdateProject property) instead of the sample";
     public const string ReadyLine = "lua: match rules loaded";
 
     private readonly Process _process;

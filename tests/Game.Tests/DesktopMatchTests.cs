@@ -11,7 +11,7 @@ public sealed class DesktopMatchTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    [Fact(Skip = DesktopGame.NeedsGamePacked)]
+    [Fact]
     public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
     {
         string record = Path.Combine(_folder, "match.json");
@@ -27,7 +27,7 @@ public sealed class DesktopMatchTests : IDisposable
         Assert.True(MatchReplayer.Replay(played).AllMatch);
     }
 
-    [Fact(Skip = DesktopGame.NeedsGamePacked)]
+    [Fact]
     public async Task The_shipped_match_replays_to_equal_hashes_and_exit_0()
     {
         using DesktopGame program = DesktopGame.Start("--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
