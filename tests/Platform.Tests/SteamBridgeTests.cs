@@ -107,6 +107,9 @@ public sealed class SteamBridgeTests : IDisposable
     [InlineData("{\"sdkToken\":\"abcd\"", "{\"sdkToken\":\"****\"")]
     [InlineData("{\"sdkToken\":\"a\\\"bcdefg\",\"sdkToken\":\"123456\"}", "{\"sdkToken\":\"*****defg\",\"sdkToken\":\"**3456\"}")]
     [InlineData("no token here", "no token here")]
+    // Escapes in the member name or the value: found by what a JSON reader reads, as the login reads it.
+    [InlineData("{\"sdk\\u0054oken\":\"secret-9876\",\"uid\":\"1\"}", "{\"sdk\\u0054oken\":\"*******9876\",\"uid\":\"1\"}")]
+    [InlineData("{\"sdkToken\":\"secret\\u002d9876\"}", "{\"sdkToken\":\"************9876\"}")]
     public void MaskKeepsOnlyTheLastFourCharactersOfEachToken(string text, string expected) =>
         Assert.Equal(expected, SteamTokenMask.Mask(text));
 
