@@ -17,7 +17,7 @@ internal static partial class SteamStandInControl
     public static void ScriptLogin(int code, string res) => sgxtest_script_login(code, res);
 
     private static IntPtr Resolve(Assembly assembly, string name) =>
-        name == Library ? NativeLibrary.Load(Path.Combine(RepoPaths.NativeLibDir, "lib" + Library + ".so")) : IntPtr.Zero;
+        name == Library ? NativeLibrary.Load(RepoPaths.NativeLibrary(Library)) : IntPtr.Zero;
 
     [LibraryImport(Library)]
     private static partial void sgxtest_reset();

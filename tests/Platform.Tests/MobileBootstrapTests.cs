@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 using Halden.MobileUpgrade.Runtime.MobileSDK.AndroidDll;
+using Halden.Tests.Support;
 
 namespace Halden.Platform.Tests;
 
@@ -46,21 +47,8 @@ public sealed partial class MobileBootstrapTests
         Assert.InRange((long)bootstrap_heap_in_use() - (long)before, long.MinValue, 1L << 20);
     }
 
-    private static IntPtr Resolve(Assembly assembly, string name)
-    {
-        if (name != Bootstrap.Library) return IntPtr.Zero;
-        string path = Path.Combine(RepoRoot(), "native", "build", "lib", "lib" + Bootstrap.Library + ".so");
-        if (!File.Exists(path))
-            throw new DllNotFoundException(path + " is missing; build it with: cmake -S native -B native/build && cmake --build native/build");
-        return NativeLibrary.Load(path);
-    }
-
-    private static string RepoRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Halden.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Halden.slnx above " + AppContext.BaseDirectory);
-    }
+    private static IntPtr Resolve(Assembly assembly, string name) =>
+        name == Bootstrap.Library ? NativeLibrary.Load(RepoPaths.NativeLibrary(Bootstrap.Library)) : IntPtr.Zero;
 
     [LibraryImport(Bootstrap.Library)]
     private static partial nuint bootstrap_heap_in_use();

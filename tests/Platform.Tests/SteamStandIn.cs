@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Runtime.Loader;
+using Halden.Tests.Support;
 
 namespace Halden.Platform.Tests;
 
@@ -31,21 +32,8 @@ internal static partial class SteamStandIn
     public static string[] Journal =>
         (Marshal.PtrToStringUTF8(sgxtest_journal()) ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    private static IntPtr Resolve(Assembly assembly, string name)
-    {
-        if (name != Library) return IntPtr.Zero;
-        string path = Path.Combine(FindRepoRoot(), "native", "build", "lib", "lib" + Library + ".so");
-        if (!File.Exists(path))
-            throw new DllNotFoundException(path + " is missing; build it with: cmake -S native -B native/build && cmake --build native/build");
-        return NativeLibrary.Load(path);
-    }
-
-    private static string FindRepoRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Halden.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Halden.slnx above " + AppContext.BaseDirectory);
-    }
+    private static IntPtr Resolve(Assembly assembly, string name) =>
+        name == Library ? NativeLibrary.Load(RepoPaths.NativeLibrary(Library)) : IntPtr.Zero;
 
     [LibraryImport(Library)]
     private static partial void sgxtest_reset();

@@ -10,6 +10,15 @@ public static class RepoPaths
     /// <summary>The folder cmake builds native/ into.</summary>
     public static string NativeLibDir => Path.Combine(Root, "native", "build", "lib");
 
+    /// <summary>The built lib<paramref name="name"/>.so of native/; a missing one says how to build it.</summary>
+    public static string NativeLibrary(string name)
+    {
+        string path = Path.Combine(NativeLibDir, "lib" + name + ".so");
+        if (!File.Exists(path))
+            throw new DllNotFoundException(path + " is missing; build it with: cmake -S native -B native/build && cmake --build native/build");
+        return path;
+    }
+
     /// <summary>A folder under artifacts/ for reports a test run leaves behind.</summary>
     public static string Report(string name)
     {
