@@ -1,5 +1,6 @@
 using FileCodec.CodecFilter;
 using Halden.Boot;
+using Halden.Tests.Support;
 using PalluxEngine.App;
 using PalluxEngine.Resources;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Halden.Boot;
 using Halden.Platform.Mobile;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Scene;

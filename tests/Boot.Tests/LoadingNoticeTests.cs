@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Reflection;
 using Halden.Boot;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Logging;

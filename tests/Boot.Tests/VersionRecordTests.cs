@@ -1,5 +1,6 @@
 using System.Globalization;
 using Halden.Boot;
+using Halden.Tests.Support;
 
 namespace Boot.Tests;
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using Corvane.Platform.IOS;
 using Halden.ModuleMemory.Runtime.AOT.MemorySettings;
 using Halden.Platform.Mobile;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Java;
@@ -12,17 +13,17 @@ namespace Halden.Platform.Tests;
 
 public sealed class MobileBridgeTests : IDisposable
 {
-    private readonly List<(string Message, LogType Type)> _log = [];
+    private readonly EngineLog _log;
 
     public MobileBridgeTests()
     {
         Engine.Reset();
-        LogStream.MessageThreaded += OnLog;
+        _log = new EngineLog();
     }
 
     public void Dispose()
     {
-        LogStream.MessageThreaded -= OnLog;
+        _log.Dispose();
         Engine.Reset();
     }
 
@@ -102,7 +103,7 @@ public sealed class MobileBridgeTests : IDisposable
         (string, LogType)[] expected = name == nameof(CallIOSSdk.GetSystemRegion)
             ? [("调错方法了GetSystemRegion+++", LogType.Log), ("调错方法了GetSystemRegion+++", LogType.Log)]
             : [];
-        Assert.Equal(expected, _log);
+        Assert.Equal(expected, _log.Entries);
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class MobileBridgeTests : IDisposable
         Halden.MobileUpgrade.Runtime.AOT.SDK.IOSSDK.pGotoUrl("tip", "ok", "url");
         Halden.MobileUpgrade.Runtime.AOT.SDK.IOSSDK.pSdkQuitGame("{}");
         Assert.False(AppInfo.IsQuitRequested);
-        Assert.Empty(_log);
+        Assert.Empty(_log.Entries);
     }
 
     [Fact]
@@ -137,6 +138,4 @@ public sealed class MobileBridgeTests : IDisposable
             settings.PlatformMemories);
         Assert.Empty(new ModuleMemorySettings().PlatformMemories);
     }
-
-    private void OnLog(string message, string stackTrace, LogType type) => _log.Add((message, type));
 }

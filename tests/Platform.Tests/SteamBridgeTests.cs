@@ -1,4 +1,5 @@
 using System.Globalization;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -10,7 +11,7 @@ namespace Halden.Platform.Tests;
 public sealed class SteamBridgeTests : IDisposable
 {
     private const string Token = "tok-0123456789abcdef";
-    private readonly List<(string Message, LogType Type)> _log = [];
+    private readonly EngineLog _log;
     private readonly List<(string Name, string Args)> _received = [];
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
@@ -18,18 +19,19 @@ public sealed class SteamBridgeTests : IDisposable
     {
         Engine.Reset();
         SteamStandIn.Reset();
-        LogStream.MessageThreaded += (message, _, type) => _log.Add((message, type));
+        _log = new EngineLog();
     }
 
     public void Dispose()
     {
+        _log.Dispose();
         CultureInfo.CurrentCulture = _culture;
         Engine.Reset();
     }
 
     private void Receive(string name, string args) => _received.Add((name, args));
 
-    private bool Logged(string message, LogType type = LogType.Log) => _log.Contains((message, type));
+    private bool Logged(string message, LogType type = LogType.Log) => _log.Entries.Contains((message, type));
 
     [Fact]
     public void InitCallsTheLibraryInOrderAndStartsPumping()
@@ -91,7 +93,7 @@ public sealed class SteamBridgeTests : IDisposable
         PlayerLoop.Step(0.02f);
 
         Assert.Equal([("OnSDKLogin", Token + "|42"), ("OnLoginFail", "OnLoginFail " + result)], _received);
-        Assert.DoesNotContain(_log, e => e.Message.Contains(Token[..^4], StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains(Token[..^4], StringComparison.Ordinal));
         string masked = "{\"sdkToken\":\"****************cdef\",\"uid\":\"42\"}";
         Assert.True(Logged("OnSteamHttpResponseLoginCallback seq = 1, res = " + masked + ", code = 0"));
         Assert.True(Logged("OnLoginFail " + masked));
@@ -158,9 +160,9 @@ public sealed class SteamBridgeTests : IDisposable
 
         // The process survived the callbacks and the one good result still came through.
         Assert.Equal([("OnSDKLogin", "ok|7")], _received);
-        Assert.Equal(2, _log.Count(e => e.Type == LogType.Error && e.Message.StartsWith("SDKLogin result is not valid JSON: ", StringComparison.Ordinal)));
-        Assert.Equal(4, _log.Count(e => e.Message == "SDKLogin success!---------------------------------------------"));
-        Assert.DoesNotContain(_log, e => e.Message.Contains("secret-token", StringComparison.Ordinal));
+        Assert.Equal(2, _log.Entries.Count(e => e.Type == LogType.Error && e.Message.StartsWith("SDKLogin result is not valid JSON: ", StringComparison.Ordinal)));
+        Assert.Equal(4, _log.Entries.Count(e => e.Message == "SDKLogin success!---------------------------------------------"));
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("secret-token", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -173,10 +175,10 @@ public sealed class SteamBridgeTests : IDisposable
             SteamPlatMsg.Instance.SteamLogin((_, args) => throw new InvalidOperationException("receiver broke on " + args));
         PlayerLoop.Step(0.02f);
 
-        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail no", StringComparison.Ordinal));
-        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on ****************cdef|42", StringComparison.Ordinal));
-        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail {\"sdkToken\":\"****************cdef\"}", StringComparison.Ordinal));
-        Assert.DoesNotContain(_log, e => e.Message.Contains(Token[..^4], StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail no", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on ****************cdef|42", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("receiver broke on OnLoginFail {\"sdkToken\":\"****************cdef\"}", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains(Token[..^4], StringComparison.Ordinal));
     }
 
     [Theory]
@@ -210,7 +212,7 @@ public sealed class SteamBridgeTests : IDisposable
 
         Assert.Empty(SteamStandIn.Journal);
         Assert.False(SteamPlatMsg.Instance.GetIsWaitToGetCallBack());
-        Assert.Equal(logsError, _log.Exists(e => e.Type == LogType.Error));
+        Assert.Equal(logsError, _log.Entries.Any(e => e.Type == LogType.Error));
         PlayerLoop.Step(0.02f);
         Assert.Equal(0, SteamStandIn.PumpCount);
     }

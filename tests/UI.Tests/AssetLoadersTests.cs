@@ -1,3 +1,4 @@
+using Halden.Tests.Support;
 using Halden.UI.Assets;
 using Halden.UI.RichText;
 using PalluxEngine;
@@ -71,13 +72,12 @@ public sealed class AssetLoadersTests : IDisposable
         File.WriteAllBytes(Path.Combine(_folder, "sprites", "cut.png"), good[..(good.Length / 2)]);
         File.WriteAllBytes(Path.Combine(_folder, "sprites", "whole.png"), good);
         PackagedResources.Root = _folder;
-        var log = new List<(string Message, LogType Type)>();
-        LogStream.MessageThreaded += (message, _, type) => log.Add((message, type));
+        using var log = new EngineLog();
 
         AssetLoaders.Install();
         Assert.Null(Assert.Single(Request("cut")));
         Assert.NotNull(Assert.Single(Request("whole")));
-        Assert.Contains(log, e => e.Type == LogType.Warning && e.Message.StartsWith("sprite cut cannot be read"));
+        Assert.Contains(log.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("sprite cut cannot be read"));
     }
 
     /// <summary>Pictures written by another encoder (which picks a row filter per row) decode to the same pixels.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -104,14 +105,13 @@ public sealed class TextSpacingTests : IDisposable
     [Fact]
     public void Without_a_text_it_logs_and_leaves_the_mesh_alone()
     {
-        var log = new List<(string Message, LogType Type)>();
-        LogStream.MessageThreaded += (message, _, type) => log.Add((message, type));
+        using var log = new EngineLog();
         Image image = UIControls.CreateImage(parent: _canvas);
         UIVertex[] before = image.GetMesh().Vertices.ToArray();
         image.Owner.Add<TextSpacing>();
         image.SetVerticesDirty();
         Assert.Equal(before, image.GetMesh().Vertices.ToArray());
-        Assert.Contains(("Missing Text component", LogType.Error), log);
+        Assert.Contains(("Missing Text component", LogType.Error), log.Entries);
     }
 
     [Fact]

@@ -1,9 +1,9 @@
 using PalluxEngine.Logging;
 
-namespace Boot.Tests;
+namespace Halden.Tests.Support;
 
 /// <summary>Collects the engine log entries written while it is subscribed.</summary>
-internal sealed class EngineLog : IDisposable
+public sealed class EngineLog : IDisposable
 {
     private readonly List<(string Message, LogType Type)> _entries = [];
 
