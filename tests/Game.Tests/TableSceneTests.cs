@@ -41,5 +41,8 @@ public sealed class TableSceneTests : IDisposable
         TablePixels.AssertNear(TablePalette.Pocket, TablePixels.Probe(shot, TableGeometry.Pockets[2].Hole), "pocket");
         (int R, int G, int B) yellow = TablePixels.Probe(shot, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
         Assert.True(TablePixels.IsOneBall(yellow), $"the one ball at the apex: {yellow}");
+        // The rasteriser runs no shaders: the lit panel of the player to shoot keeps its dark face, not a white light image.
+        Assert.True(shot.Luminance(380, 60) < 0.3f, $"the lit panel is dark: {shot.At(380, 60)}");
+        Assert.True(scene.Hud.IsLit(0));
     }
 }

@@ -47,6 +47,26 @@ public sealed class MatchHud : SceneComponent
 
     public string GroupText(int player) => _groups[player].Text;
 
+    /// <summary>
+    /// Runs <paramref name="draw"/> with the flow lights hidden: a renderer that runs no shaders would paint
+    /// their plain white images over the panels.
+    /// </summary>
+    public void WithoutLights(Action draw)
+    {
+        bool lit0 = _lights[0].ActiveSelf, lit1 = _lights[1].ActiveSelf;
+        _lights[0].Activate(false);
+        _lights[1].Activate(false);
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            _lights[0].Activate(lit0);
+            _lights[1].Activate(lit1);
+        }
+    }
+
     public override void OnCreate()
     {
         Font font = Font.Builtin ?? throw new FileNotFoundException("the built-in font is missing");
@@ -69,9 +89,12 @@ public sealed class MatchHud : SceneComponent
         spacing.CharacterSpacing = 6f;
         Place(Score.RectTransform, 540, 44, 200, 40);
 
+        // Between the player panels, wrapping: a foul message is longer than one line of the gap.
         Message = Node("Message", Owner).Add<TextLabel>();
-        Setup(Message, font, "", 18, Color.FromBytes(230, 230, 210), TextAnchor.MiddleCenter);
-        Place(Message.RectTransform, 390, 82, 500, 26);
+        Setup(Message, font, "", 15, Color.FromBytes(230, 230, 210), TextAnchor.MiddleCenter);
+        Message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        Message.VerticalOverflow = VerticalWrapMode.Overflow;
+        Place(Message.RectTransform, 434, 76, 412, 36);
 
         HelpLine = Node("Help", Owner).Add<TextLabel>();
         Setup(HelpLine, font, Help, 14, Color.FromBytes(170, 175, 185), TextAnchor.MiddleCenter);

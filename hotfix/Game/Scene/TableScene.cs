@@ -64,6 +64,7 @@ public sealed class TableScene
         director.Hud = hud;
 
         TableScreenshots? screenshots = options.Headless ? root.Add<TableScreenshots>() : null;
+        if (screenshots is not null) screenshots.Hud = hud;
 
         if (ScreenLogPanel.Instance is null)
         {

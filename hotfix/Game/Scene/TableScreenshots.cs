@@ -1,3 +1,4 @@
+using Halden.Game.Hud;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 using PalluxEngine.Timing;
@@ -18,6 +19,9 @@ public sealed class TableScreenshots : SceneComponent
 
     public float Interval { get; set; } = 10f;
 
+    /// <summary>The HUD whose shader-drawn lights the CPU rasteriser leaves out.</summary>
+    public MatchHud? Hud { get; set; }
+
     /// <summary>Screenshots saved so far.</summary>
     public int Saved { get; private set; }
 
@@ -37,9 +41,12 @@ public sealed class TableScreenshots : SceneComponent
     /// <summary>Draws the screen now and writes it as PNG to <paramref name="path"/>.</summary>
     public void Save(string path)
     {
-        RenderSystem.Current.Canvases.DrawScreen(_cpu, TablePalette.Backdrop);
+        if (Hud is null) DrawScreen();
+        else Hud.WithoutLights(DrawScreen);
         RenderTexture screen = _cpu.Screen;
         PngFile.Write(path, screen.CpuPixels, screen.Width, screen.Height);
         Saved++;
     }
+
+    private void DrawScreen() => RenderSystem.Current.Canvases.DrawScreen(_cpu, TablePalette.Backdrop);
 }
