@@ -151,19 +151,24 @@ public sealed class DirectorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1)]
-    [InlineData(2)]
-    public void The_replay_option_plays_the_match_on_screen_and_quits_with_the_verdict(int changedShot)
+    [InlineData(-1, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, true)]
+    [InlineData(2, true)]
+    public void The_replay_option_plays_the_match_on_screen_and_quits_with_the_verdict(int changedShot, bool fast)
     {
         MatchRecord record = MatchRecord.Load(Fixture);
         if (changedShot >= 0) record.Shots[changedShot].Impulse[0] += 1 << 24;
         string path = Path.Combine(_folder, "replay.json");
         record.Save(path);
-        TableScene scene = TableScene.Build(new GameOptions { ReplayPath = path });
+        TableScene scene = TableScene.Build(new GameOptions { ReplayPath = path, Fast = fast });
 
-        RunUntilQuit(60 * 60 * 30);
+        int frames = RunUntilQuit(60 * 60 * 30);
 
         Assert.Equal(changedShot, scene.Director.ReplayMismatch);
         Assert.Equal(changedShot < 0 ? 0 : 1, AppInfo.ExitCode);
+        int recorded = record.Shots.Sum(s => s.EachStep().Count());
+        if (fast && changedShot < 0) Assert.True(frames * 5 < recorded, $"{frames} drawn frames for {recorded} recorded ones");
+        else if (changedShot < 0) Assert.True(frames >= recorded, $"{frames} drawn frames for {recorded} recorded ones");
     }
 }

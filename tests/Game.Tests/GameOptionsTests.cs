@@ -34,10 +34,12 @@ public sealed class GameOptionsTests : IDisposable
     {
         Assert.Equal("a.json", GameOptions.Parse(["--record", "a.json"], false).RecordPath);
         Assert.Equal("b.json", GameOptions.Parse(["--replay", "b.json"], false).ReplayPath);
+        Assert.True(GameOptions.Parse(["--replay", "b.json", "--fast"], false).Fast);
     }
 
     [Theory]
-    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("unknown option --slow", "--slow")]
+    [InlineData("--fast goes with --replay", "--fast")]
     [InlineData("--players takes two players", "--players", "cpu")]
     [InlineData("\"robot\" is neither human nor cpu", "--players", "cpu,robot")]
     [InlineData("--record needs a value", "--record")]

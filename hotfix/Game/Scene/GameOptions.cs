@@ -4,18 +4,25 @@ namespace Halden.Game.Scene;
 
 /// <summary>
 /// The game's launch options: <c>--players A,B</c> (each human or cpu; human against cpu by default, the
-/// computer against itself when headless), <c>--record FILE</c> and <c>--replay FILE</c>.
+/// computer against itself when headless), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
+/// drawn frame).
 /// </summary>
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu,human|cpu  --record FILE  --replay FILE";
+    public const string Usage = "options: --players human|cpu,human|cpu  --record FILE  --replay FILE [--fast]";
+
+    /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
+    public const int FastFrames = 10;
 
     public IReadOnlyList<PlayerKind> Players { get; init; } = [PlayerKind.Human, PlayerKind.Computer];
 
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
+
+    /// <summary>The replay plays <see cref="FastFrames"/> recorded frames per drawn frame, each with its recorded step time.</summary>
+    public bool Fast { get; init; }
 
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
@@ -42,12 +49,14 @@ public sealed record GameOptions
                 "--players" => options with { Players = ParsePlayers(Value()) },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
+                "--fast" => options with { Fast = true },
                 _ => throw new ArgumentException($"unknown option {name}; {Usage}"),
             };
         }
 
         if (options.RecordPath is not null && options.ReplayPath is not null)
             throw new ArgumentException($"--record and --replay cannot be used together; {Usage}");
+        if (options.Fast && options.ReplayPath is null) throw new ArgumentException($"--fast goes with --replay; {Usage}");
         return options;
     }
 

@@ -91,7 +91,7 @@ public sealed class MatchDirector : SceneComponent
         if (Match is null || _ended) return;
         if (_replay is not null)
         {
-            ReplayFrame();
+            for (int i = Options.Fast ? GameOptions.FastFrames : 1; i > 0 && !_ended; i--) ReplayStep();
             return;
         }
 
@@ -184,7 +184,8 @@ public sealed class MatchDirector : SceneComponent
         _hasPrediction = true;
     }
 
-    private void ReplayFrame()
+    /// <summary>One recorded frame: strikes the next shot, advances one recorded step, or checks a shot at rest.</summary>
+    private void ReplayStep()
     {
         MatchRecord replay = _replay!;
         if (_replaySteps is null)
