@@ -96,7 +96,8 @@ internal sealed class WorldStepScenario
 
     public FixedNumber FixStepTime { get; }
 
-    public int FixedContacts => _counter.Fixed;
+    /// <summary>Contacts of the fixed-point world, once each: both parties of a contact are told of it.</summary>
+    public int FixedContacts => _counter.Fixed / 2;
 
     public int DoubleContacts => _counter.Double;
 
