@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Billiard.SimplePhysics.FixedPoint;
+using Halden.Bench.Render;
 using Halden.Game.Balls;
 using Halden.Game.Rules;
 using Halden.Game.Scene;
@@ -8,9 +9,6 @@ using Halden.Game.Table;
 using Halden.ScreenLog;
 using Halden.Tests.Support;
 using Lua.Binding;
-using PalluxEngine;
-using PalluxEngine.App;
-using PalluxEngine.Raylib;
 using PalluxEngine.Timing;
 
 namespace Halden.Bench.Game;
@@ -23,24 +21,17 @@ namespace Halden.Bench.Game;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class TableFrameBenchmark
+public class TableFrameBenchmark : WindowFrameBenchmark
 {
-    private const float FrameDelta = 1f / 60f;
     private static readonly FixedNumber _slow = 9;
-    private RaylibWindow? _window;
     private TableWorld _table = null!;
     private int _kick;
 
     [GlobalSetup]
     public void Setup()
     {
-        if (!RaylibWindow.HasDisplay) throw new InvalidOperationException(RaylibWindow.NoDisplayMessage);
-        Engine.Reset();
         if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
-        AppInfo.ScreenWidth = 1280;
-        AppInfo.ScreenHeight = 720;
-        _window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, Title = "TableFrame" });
-        _window.Open();
+        OpenWindow("TableFrame");
         TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
         scene.Director.Enabled = false;
         ScreenLogPanel.Instance!.OnShowOrHidePanel();
@@ -49,30 +40,14 @@ public class TableFrameBenchmark
         for (int i = 0; i < 10; i++) TableFrame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _window?.Dispose();
-        Engine.Reset();
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame()
-    {
-        _window!.BeginFrame();
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib_cs.Raylib.EndDrawing();
-    }
-
     [Benchmark]
     public void TableFrame()
     {
         KeepRolling();
-        _window!.BeginFrame();
+        Window.BeginFrame();
         _table.Advance(TableWorld.FrameStep);
         PlayerLoop.Step(FrameDelta);
-        _window.EndFrame();
+        Window.EndFrame();
     }
 
     private void KeepRolling()
