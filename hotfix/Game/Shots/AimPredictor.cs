@@ -12,6 +12,10 @@ namespace Halden.Game.Shots;
 public sealed class AimPredictor
 {
     private const int MaxSteps = 480;
+    private const int MaxLineSteps = 60;
+
+    // A step turning the struck ball by more than about 3 degrees ends its straight first leg.
+    private const float StraightCosine = 0.9986f;
     private readonly TableWorld _scratch = new();
     private readonly List<Vector2> _path = [];
 
@@ -20,7 +24,7 @@ public sealed class AimPredictor
     /// <summary>The cue ball's centre at its first contact with a ball, if it makes one.</summary>
     public Vector2? Ghost { get; private set; }
 
-    /// <summary>How far and which way the struck ball moves in the first half second.</summary>
+    /// <summary>Which way and how far the struck ball runs in its first half second, up to its first cushion or ball.</summary>
     public Vector2? ObjectLine { get; private set; }
 
     public int FirstHit { get; private set; } = -1;
@@ -44,12 +48,31 @@ public sealed class AimPredictor
             if (_scratch.Outcome.FirstHit < 0) continue;
             FirstHit = _scratch.Outcome.FirstHit;
             Ghost = at;
-            Ball hit = _scratch.Balls[FirstHit];
-            Vector2 from = TableWorld.ToVector(hit.Position);
-            for (int k = 0; k < 60 && hit.OnTable && hit.Moving; k++) _scratch.Advance(TableWorld.FixStep);
-            Vector2 line = TableWorld.ToVector(hit.Position) - from;
-            if (line.LengthSquared() > 1e-6f) ObjectLine = line;
+            ObjectLine = StruckBallLine(_scratch.Balls[FirstHit]);
             break;
         }
+    }
+
+    // Only the straight first leg: a hard-hit ball reaches a cushion and comes back within the half second, and
+    // its displacement over all of it would point the wrong way.
+    private Vector2? StruckBallLine(Ball hit)
+    {
+        Vector2 from = TableWorld.ToVector(hit.Position);
+        Vector2 at = from;
+        Vector2 heading = Vector2.Zero;
+        for (int k = 0; k < MaxLineSteps && hit.OnTable && hit.Moving; k++)
+        {
+            _scratch.Advance(TableWorld.FixStep);
+            Vector2 next = TableWorld.ToVector(hit.Position);
+            Vector2 step = next - at;
+            if (step.LengthSquared() < 1e-12f) continue;
+            step = Vector2.Normalize(step);
+            if (heading == Vector2.Zero) heading = step;
+            else if (Vector2.Dot(heading, step) < StraightCosine) break;
+            at = next;
+        }
+
+        Vector2 line = at - from;
+        return line.LengthSquared() > 1e-6f ? line : null;
     }
 }
