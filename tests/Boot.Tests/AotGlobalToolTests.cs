@@ -8,13 +8,6 @@ using PalluxEngine.Timing;
 
 namespace Boot.Tests;
 
-public static class EntryJournal
-{
-    public static readonly List<string> Calls = [];
-
-    public static void Record(string call) => Calls.Add(call);
-}
-
 public sealed class AotGlobalToolTests : BootState
 {
     private static readonly MethodInfo Recorder = typeof(EntryJournal).GetMethod(nameof(EntryJournal.Record))!;

@@ -4,14 +4,6 @@ using PalluxEngine.HotUpdate;
 
 namespace PalluxEngine.Tests;
 
-public interface IHotUpdateProbe
-{
-    int Answer();
-}
-
-[AttributeUsage(AttributeTargets.Assembly)]
-public sealed class HotUpdateMarkAttribute : Attribute;
-
 public sealed class HotUpdateRuntimeTests
 {
     private static string UniqueName(string stem) => stem + "_" + Guid.NewGuid().ToString("N");
