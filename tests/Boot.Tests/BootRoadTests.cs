@@ -13,8 +13,6 @@ public sealed class BootRoadTests : IAsyncLifetime
     private readonly string _folder = Directory.CreateTempSubdirectory("boot-road-").FullName;
     private BootRun? _run;
 
-    private BootRun Run => _run ?? throw new InvalidOperationException("no run yet");
-
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
