@@ -91,7 +91,7 @@ public sealed class MatchHud : SceneComponent
 
         // Between the player panels, wrapping: a foul message is longer than one line of the gap.
         Message = Node("Message", Owner).Add<TextLabel>();
-        Setup(Message, font, "", 15, Color.FromBytes(230, 230, 210), TextAnchor.MiddleCenter);
+        Setup(Message, font, "", 14, Color.FromBytes(230, 230, 210), TextAnchor.MiddleCenter);
         Message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         Message.VerticalOverflow = VerticalWrapMode.Overflow;
         Place(Message.RectTransform, 434, 76, 412, 36);
