@@ -60,14 +60,6 @@ internal sealed class DesktopRun : IDisposable
         }
     }
 
-    public int LineCount
-    {
-        get
-        {
-            lock (_lines) return _lines.Count;
-        }
-    }
-
     public bool HasExited => _process.HasExited;
 
     public int ExitCode => _process.ExitCode;
