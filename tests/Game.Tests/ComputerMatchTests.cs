@@ -83,4 +83,19 @@ public sealed class ComputerMatchTests : IDisposable
         Assert.Contains(3, table.Outcome.Potted);
         Assert.InRange(computer.LastSimulations, 1, computer.MaxSimulations);
     }
+
+    [Fact]
+    public void A_ball_hidden_behind_another_is_reached_off_a_cushion_rather_than_fouling()
+    {
+        IMatchRules rules = _world.Rules;
+        var table = new TableWorld();
+        table.Arrange([(BallSet.CueBall, new(0f, 0f)), (12, new(3f, 0f)), (3, new(5f, 0f)), (8, new(-6f, 4f))]);
+        var state = new MatchState { IsBreak = false, GroupOfPlayer0 = BallGroup.Solid, GroupOfPlayer1 = BallGroup.Stripe, OnTable = 1 << 3 | 1 << 12 | 1 << 8 };
+
+        table.Strike(new ComputerPlayer(rules).Choose(table, state));
+        table.RunToRest(TableWorld.FrameStep);
+
+        Assert.Equal(3, table.Outcome.FirstHit);
+        Assert.Equal(Foul.None, rules.Judge(state, table.Outcome).Foul);
+    }
 }

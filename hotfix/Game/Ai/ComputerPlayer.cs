@@ -12,12 +12,16 @@ namespace Halden.Game.Ai;
 /// <summary>
 /// Chooses a shot by playing candidates on a copy of the table and asking the rules about each outcome. The
 /// physics is deterministic, so a candidate plays on the real table (stepped at <see cref="TableWorld.FrameStep"/>)
-/// exactly as simulated. Candidates are the straight-in pots of the legal balls first, then plain hits.
+/// exactly as simulated. Candidates are the straight-in pots of the legal balls first, then plain hits, then one-cushion
+/// kicks at balls that cannot be hit straight.
 /// </summary>
 public sealed class ComputerPlayer(IMatchRules rules)
 {
     private static readonly float[] _powers = [0.3f, 0.5f, 0.8f];
     private static readonly float[] _spins = [0f, -0.5f];
+
+    // Kicks are tried after every straight hit.
+    private const float KickPenalty = 100f;
 
     private readonly TableWorld _scratch = new();
     private readonly List<ShotCandidate> _candidates = [];
@@ -175,6 +179,37 @@ public sealed class ComputerPlayer(IMatchRules rules)
             float distance = aim.Length();
             if (distance < 1e-3f) continue;
             _candidates.Add(new ShotCandidate(cueAt, TableWorld.ToPoint(aim / distance), distance, -distance));
+            if (!IsClear(table, cue, TableWorld.ToVector(target.Position), BallSet.CueBall, target.Number)) AddKicks(table, cue, cueAt, target);
+        }
+    }
+
+    /// <summary>
+    /// One-cushion hits at a ball the cue ball cannot reach straight: aimed at the ball's mirror image in each
+    /// cushion line, kept when both legs are clear and the bounce lies on a cushion rather than in a pocket mouth.
+    /// </summary>
+    private void AddKicks(TableWorld table, Vector2 cue, Point2D cueAt, Ball target)
+    {
+        const float mouth = 1.2f;
+        float r = TableGeometry.BallRadius;
+        float railX = TableGeometry.HalfLength - r, railY = TableGeometry.HalfWidth - r;
+        Vector2 t = TableWorld.ToVector(target.Position);
+        foreach ((Vector2 mirror, bool longRail) in (ReadOnlySpan<(Vector2, bool)>)[
+            (new Vector2(t.X, 2f * railY - t.Y), true), (new Vector2(t.X, -2f * railY - t.Y), true),
+            (new Vector2(2f * railX - t.X, t.Y), false), (new Vector2(-2f * railX - t.X, t.Y), false)])
+        {
+            Vector2 aim = mirror - cue;
+            float distance = aim.Length();
+            if (distance < 1e-3f) continue;
+            float along = longRail
+                ? (MathF.CopySign(railY, mirror.Y) - cue.Y) / aim.Y
+                : (MathF.CopySign(railX, mirror.X) - cue.X) / aim.X;
+            if (!(along > 0f && along < 1f)) continue;
+            Vector2 bounce = cue + aim * along;
+            bool onCushion = longRail
+                ? MathF.Abs(bounce.X) < railX - mouth && MathF.Abs(bounce.X) > mouth
+                : MathF.Abs(bounce.Y) < railY - mouth;
+            if (!onCushion || !IsClear(table, cue, bounce, BallSet.CueBall, -1) || !IsClear(table, bounce, t, BallSet.CueBall, target.Number)) continue;
+            _candidates.Add(new ShotCandidate(cueAt, TableWorld.ToPoint(aim / distance), distance, -distance - KickPenalty));
         }
     }
 
