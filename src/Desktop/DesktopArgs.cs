@@ -42,7 +42,8 @@ public sealed class DesktopArgs
 
         Exit code: the one the game quits with (0 by default); 1 when the program ends with an error dialog
         on screen; 2 for a bad command line, screenshot path or persistent data folder; 3 without a usable
-        display.
+        display; 130 or 143 after Ctrl-C or SIGTERM, which end the run at the next frame (the screenshot is
+        still saved; a second one ends it at once).
         """;
 
     public int Frames { get; private init; }

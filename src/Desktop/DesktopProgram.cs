@@ -66,6 +66,7 @@ public static class DesktopProgram
             });
             window.Open();
             LoadFirstScene();
+            using IDisposable interrupts = InterruptQuit.Listen();
             HotMain.main();
             window.Run();
             if (options.ScreenshotPath is { } path) SaveLastFrame(path);
