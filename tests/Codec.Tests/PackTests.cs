@@ -186,6 +186,10 @@ public sealed class PackTests : IDisposable
     [InlineData("decode", "--descriptor", "3", "--level", "9", "in", "out")]
     [InlineData("md5")]
     [InlineData("md5", "--text")]
+    [InlineData("encode", "--descriptor", "2", "--settings", "", "in", "out")]
+    [InlineData("release", "--assemblies", "a.dll", "--version", "1.0.0", "--data-json", "", "--out", "o")]
+    [InlineData("release", "--assemblies", "a.dll", "--version", "1.0.0", "--data-json", "d.json", "--out", "")]
+    [InlineData("release", "--assemblies", "a.dll", "--version", "1.0.0", "--data-json", "d.json", "--out", "o", "--codec-settings", "")]
     public void BadArgumentsPrintUsage(params string[] args)
     {
         var (code, _, error) = Pack(args);

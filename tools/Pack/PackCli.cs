@@ -255,6 +255,8 @@ public static class PackCli
     private static string OptionValue(string[] args, ref int i)
     {
         if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
+        // Every option but --product names a file, a folder, a number or a list, none of which is empty.
+        if (args[i + 1].Length == 0 && args[i] != "--product") throw new UsageException($"{args[i]} needs a value, not an empty text");
         return args[++i];
     }
 
