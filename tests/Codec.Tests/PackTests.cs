@@ -145,6 +145,20 @@ public sealed class PackTests : IDisposable
         Assert.DoesNotContain("Value cannot be null", error);
     }
 
+    [Fact]
+    public void AFolderAsTheSettingsFileOrTheDigestedFileIsAUsageError()
+    {
+        File.WriteAllBytes(PathOf("in.bin"), [1, 2, 3]);
+
+        var settings = Pack("encode", "--descriptor", "2", "--settings", _folder, PathOf("in.bin"), PathOf("out.bin"));
+        var md5 = Pack("md5", _folder);
+
+        Assert.Equal(2, settings.Code);
+        Assert.Contains("is a folder; name a file", settings.Error);
+        Assert.Equal(2, md5.Code);
+        Assert.Contains("is a folder; name a file", md5.Error);
+    }
+
     [Theory]
     [InlineData("{\"xorKey\": 300}", "xorKey must lie in 0-255")]
     [InlineData("[1]", "is not valid")]

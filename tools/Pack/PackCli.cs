@@ -98,6 +98,7 @@ public static class PackCli
         if (Directory.Exists(output) || Path.EndsInDirectorySeparator(output))
             throw new UsageException($"OUT {output} is a folder; name the file to write");
 
+        if (settingsPath is not null && Directory.Exists(settingsPath)) throw new UsageException($"settings {settingsPath} is a folder; name a file");
         var failures = new List<string>();
         CodecSettings settings = CodecSettingsFile.Load(settingsPath, productName ?? DefaultProductName, failures.Add);
 
@@ -149,6 +150,7 @@ public static class PackCli
         }
         if (args.Length == 2 && !args[1].StartsWith("--", StringComparison.Ordinal))
         {
+            if (Directory.Exists(args[1])) throw new UsageException($"FILE {args[1]} is a folder; name a file");
             stdout.WriteLine(Md5CodecTool.MD5File(args[1]));
             return Ok;
         }
