@@ -145,6 +145,19 @@ public sealed class PackTests : IDisposable
         Assert.DoesNotContain("Value cannot be null", error);
     }
 
+    [Theory]
+    [InlineData("1.2")]
+    [InlineData("1.2.x")]
+    [InlineData("1.2.99999999999")]
+    public void AVersionTheApplicationCannotReadIsAUsageError(string version)
+    {
+        var (code, _, error) = Pack("release", "--assemblies", PathOf("a.dll"), "--version", version, "--data-json", PathOf("d.json"), "--out", PathOf("out"));
+
+        Assert.Equal(2, code);
+        Assert.Contains($"version '{version}' is not three dot-separated numbers", error);
+        Assert.False(Directory.Exists(PathOf("out")));
+    }
+
     [Fact]
     public void AFolderAsTheSettingsFileOrTheDigestedFileIsAUsageError()
     {

@@ -37,7 +37,8 @@ public static partial class ReleasePacker
     public static ReleaseManifest Pack(ReleaseOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!VersionPattern().IsMatch(options.Version))
+        // Each part must fit the application's version type, or the release could never be compared.
+        if (!VersionPattern().IsMatch(options.Version) || !System.Version.TryParse(options.Version, out _))
             throw new ArgumentException($"version '{options.Version}' is not three dot-separated numbers such as 1.2.7");
         string platformFolder = PlatformFolder(options.Platform);
         string?[] inputPaths = [.. options.Assemblies, .. options.Metadata, options.DataJson, options.SigningKey, options.CodecSettings];
