@@ -217,10 +217,36 @@ public class ShotSimProcessTests
         }
     }
 
-    [Fact]
-    public void BadCommandLineExitsWithOne()
+    [Theory]
+    [InlineData]
+    [InlineData("--bogus", "x.json")]
+    [InlineData("a.json", "b.json")]
+    public void BadCommandLineExitsWithTheUsageAndTwo(params string[] args)
     {
-        Assert.Equal(1, Run().ExitCode);
-        Assert.Equal(1, Run("--bogus", "x.json").ExitCode);
+        (int code, string stdout, string stderr) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("usage: shotsim", stderr);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageAndExitsWithZero(string option)
+    {
+        (int code, string stdout, _) = Run(option);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: shotsim [--hash] SCENARIO.json", stdout);
+    }
+
+    [Fact]
+    public void AFolderAsTheScenarioSaysSo()
+    {
+        (int code, _, string stderr) = Run(Path.GetTempPath());
+
+        Assert.Equal(2, code);
+        Assert.Contains("that is a folder; name a scenario file", stderr);
     }
 }

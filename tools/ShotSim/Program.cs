@@ -5,12 +5,18 @@ using Halden.Tools.ShotSim;
 
 // shotsim [--hash] SCENARIO.json
 // Prints one trace line per world step call, or with --hash only the SHA-256 (lowercase hex) of the trace
-// text (UTF-8, every line ending in "\n"). Exit codes: 0 done, 1 bad command line, 2 unreadable scenario or one
+// text (UTF-8, every line ending in "\n"). Exit codes: 0 done, 2 bad command line, unreadable scenario or one
 // beyond the limits of Scenario (file size, balls, fixed steps per call and in total), 3 arithmetic error inside a call.
+const string UsageText = "usage: shotsim [--hash] SCENARIO.json";
 bool hashOnly = false;
 string? path = null;
 foreach (string arg in args)
 {
+    if (arg is "-h" or "--help")
+    {
+        Console.Out.WriteLine(UsageText);
+        return 0;
+    }
     if (arg == "--hash")
     {
         hashOnly = true;
@@ -28,6 +34,12 @@ foreach (string arg in args)
 if (path == null)
 {
     return Usage();
+}
+
+if (Directory.Exists(path))
+{
+    Console.Error.WriteLine($"shotsim: cannot read scenario {path}: that is a folder; name a scenario file");
+    return 2;
 }
 
 ShotRunner runner;
@@ -77,6 +89,6 @@ return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: shotsim [--hash] SCENARIO.json");
-    return 1;
+    Console.Error.WriteLine(UsageText);
+    return 2;
 }
