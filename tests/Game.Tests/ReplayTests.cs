@@ -44,8 +44,11 @@ public sealed class ReplayTests : IDisposable
     {
         MatchRecord record = MatchRecord.Parse(PlayedMatch().ToJson());
         int changed = record.Shots.Count / 2;
-        // A whole fixed step more in the shot's first frame: one more physics step, so a different table at rest.
-        record.Shots[changed].Steps[0][0] += TableWorld.FixStep.RawValue;
+        // A whole fixed step less in the shot's first frame: the shot ends one physics step short of rest. (A step
+        // more would not do: the balls would only rest one step sooner on the same path.)
+        List<long[]> steps = record.Shots[changed].Steps;
+        steps[0][1]--;
+        steps.Insert(0, [steps[0][0] - TableWorld.FixStep.RawValue, 1]);
 
         ReplayResult result = MatchReplayer.Replay(record);
 
