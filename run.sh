@@ -13,7 +13,16 @@ if [ -f native/CMakeLists.txt ] && command -v cmake >/dev/null 2>&1 && command -
   { cmake -S native -B native/build -DCMAKE_BUILD_TYPE=Release && cmake --build native/build -j; } >/dev/null 2>&1 \
     || echo "run.sh: the native libraries did not build; the program runs without them" >&2
 fi
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v q >&2
+echo "run.sh: building the desktop program (Release)" >&2
+# The build's output is shown only when it fails, so a good start prints nothing a user has to read past.
+build_log=$(mktemp)
+if ! dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v q >"$build_log" 2>&1; then
+  cat "$build_log" >&2
+  rm -f "$build_log"
+  echo "run.sh: the build failed" >&2
+  exit 1
+fi
+rm -f "$build_log"
 program="artifacts${BUILD_SLOT:+/$BUILD_SLOT}/bin/Desktop/release/Desktop.dll"
 
 if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
