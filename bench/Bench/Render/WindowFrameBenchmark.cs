@@ -28,11 +28,12 @@ public abstract class WindowFrameBenchmark
         _window.Open();
     }
 
+    // The engine reset releases the scene's textures, which needs the window's GL context still open.
     [GlobalCleanup]
     public void Cleanup()
     {
-        _window?.Dispose();
         Engine.Reset();
+        _window?.Dispose();
     }
 
     [Benchmark(Baseline = true)]
