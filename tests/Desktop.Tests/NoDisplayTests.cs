@@ -50,52 +50,33 @@ public sealed class NoDisplayTests
         Assert.Contains("--players human,cpu", help.Output);
     }
 
-    public static TheoryData<string, string> BadScreenshots()
+    public static TheoryData<string, string, string> BadPaths()
     {
-        string folder = Directory.CreateTempSubdirectory("desktop-shot-folder").FullName;
-        return new TheoryData<string, string>
-        {
-            { folder, "folder" },
-            { Path.Combine(folder, "sub") + "/", "folder" },
-            { "/proc/shot.png", "cannot write there" },
-            { Path.Combine(folder, "shot.jpg"), ".png" },
-            { Path.Combine(folder, "shot"), ".png" },
-        };
-    }
-
-    [Theory]
-    [MemberData(nameof(BadScreenshots))]
-    public void A_screenshot_path_that_cannot_take_a_png_is_refused_before_anything_runs(string path, string reason)
-    {
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1", "--screenshot", path);
-
-        Assert.Equal(2, outcome.ExitCode);
-        Assert.Contains("--screenshot " + path + ":", outcome.Error);
-        Assert.Contains(reason, outcome.Error);
-        Assert.DoesNotContain("Unhandled exception", outcome.Error);
-    }
-
-    public static TheoryData<string, string> BadPersistentData()
-    {
-        string folder = Directory.CreateTempSubdirectory("desktop-persistent").FullName;
+        string folder = Directory.CreateTempSubdirectory("desktop-path-options").FullName;
         string file = Path.Combine(folder, "taken.txt");
         File.WriteAllText(file, "not a folder");
-        return new TheoryData<string, string>
+        return new TheoryData<string, string, string>
         {
-            { file, "that is a file" },
-            { Path.Combine(file, "below"), "cannot make that folder" },
-            { "/proc/persistent", "cannot make that folder" },
+            { "--screenshot", folder, "folder" },
+            { "--screenshot", Path.Combine(folder, "sub") + "/", "folder" },
+            { "--screenshot", "/proc/shot.png", "cannot write there" },
+            { "--screenshot", Path.Combine(folder, "shot.jpg"), ".png" },
+            { "--screenshot", Path.Combine(folder, "shot"), ".png" },
+            { "--persistent-data", file, "that is a file" },
+            { "--persistent-data", Path.Combine(file, "below"), "cannot make that folder" },
+            { "--persistent-data", "/proc/persistent", "cannot make that folder" },
         };
     }
 
     [Theory]
-    [MemberData(nameof(BadPersistentData))]
-    public void A_persistent_data_path_that_cannot_be_a_folder_is_refused_before_anything_runs(string path, string reason)
+    [MemberData(nameof(BadPaths))]
+    public void A_screenshot_or_persistent_data_path_that_cannot_serve_is_refused_before_anything_runs(string option, string path, string reason)
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1", "--persistent-data", path);
+        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1", option, path);
 
         Assert.Equal(2, outcome.ExitCode);
-        Assert.Contains("--persistent-data " + path + ":", outcome.Error);
+        Assert.Contains(option + " " + path + ":", outcome.Error);
         Assert.Contains(reason, outcome.Error);
+        Assert.DoesNotContain("Unhandled exception", outcome.Error);
     }
 }
