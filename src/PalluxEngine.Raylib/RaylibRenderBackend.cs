@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private int _targetHeight;
     private bool? _additive;
     private Rect? _clip;
+    private bool _contextClosed;
 
     public RaylibRenderBackend()
     {
@@ -354,8 +355,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib_cs.Raylib.SetShaderValueTexture(shader.Program, samplers[i].Location, Handle(ids[i], 1, 1));
     }
 
+    /// <summary>The window closed its GL context, which freed every texture with it; later releases must not call GL.</summary>
+    internal void ContextClosed() => _contextClosed = true;
+
     private void OnTextureReleased(EngineTexture texture)
     {
+        if (_contextClosed) return;
         switch (texture.BackendHandle)
         {
             case GpuTexture { Id: not 0 } gpu:

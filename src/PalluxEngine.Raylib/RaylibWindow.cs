@@ -135,6 +135,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         RenderSystem render = RenderSystem.Current;
         if (ReferenceEquals(render.Backend, _backend)) render.Backend = _previousBackend ?? new CpuRenderBackend();
         if (AppInfo.Host is RaylibAppHost) AppInfo.Host = new HeadlessAppHost();
+        _backend?.ContextClosed();
         Raylib_cs.Raylib.CloseWindow();
     }
 
