@@ -16,9 +16,15 @@ mkdir -p artifacts
 # Tests that measure (fuzz counts, the fault matrix, kills, load) leave their figures here.
 rm -rf artifacts/reports
 dotnet build Halden.slnx -c Debug -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
-xvfb-run -a -s "-screen 0 1280x720x24 -noreset" \
-  dotnet test Halden.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
-rc=${PIPESTATUS[0]}
+# One test project at a time, each on an X server of its own: window tests move the real pointer, and two
+# projects sharing a screen would click into each other's windows.
+: > "$log"
+rc=0
+for project in tests/*.Tests/*.Tests.csproj; do
+  xvfb-run -a -s "-screen 0 1280x720x24 -noreset" \
+    dotnet test "$project" -c Debug --no-build "$@" 2>&1 | tee -a "$log"
+  [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
+done
 
 # One summary line per test project: "Passed!  - Failed: F, Passed: P, Skipped: S, Total: T, ...".
 passed=0; failed=0; skipped=0
