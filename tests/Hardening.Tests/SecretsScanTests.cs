@@ -102,14 +102,14 @@ public sealed class SecretsScanTests : IAsyncLifetime
     {
         var log = new StringBuilder();
         Engine.Reset();
-        SteamStandInControl.Reset();
+        SteamStandIn.Reset();
         LogStream.MessageThreaded += (message, trace, _) => log.Append(message).Append('\n').Append(trace).Append('\n');
         var received = new List<string>();
         try
         {
             SteamPlatMsg bridge = SteamPlatMsg.Instance;
             bridge.Init(7, "steam", "http://127.0.0.1:9/sdk");
-            SteamStandInControl.ScriptLogin(code, result);
+            SteamStandIn.ScriptLogin(code, result);
             bridge.SteamLogin((name, args) =>
             {
                 received.Add(args);

@@ -1,3 +1,4 @@
+using Halden.Tests.Support;
 using Lua.Binding;
 using PalluxEngine;
 using PalluxEngine.Timing;

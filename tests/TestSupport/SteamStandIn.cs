@@ -1,15 +1,13 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Runtime.Loader;
-using Halden.Tests.Support;
-
-namespace Halden.Platform.Tests;
+namespace Halden.Tests.Support;
 
 /// <summary>
 /// The plug-in library's stand-in built from native/steam (cmake puts it in native/build/lib): makes it
 /// resolvable for the bridge and scripts its answers.
 /// </summary>
-internal static partial class SteamStandIn
+public static partial class SteamStandIn
 {
     private const string Library = "VedevEvavODUVIR";
 
