@@ -135,7 +135,8 @@ public sealed class MatchDirector : SceneComponent
     public void Concede()
     {
         if (Match.Rolling || Match.IsOver) return;
-        int loser = Match.CurrentKind == PlayerKind.Human ? Match.State.CurrentPlayer : Match.State.CurrentPlayer ^ 1;
+        int shooter = Match.State.CurrentPlayer;
+        int loser = Match.CurrentKind == PlayerKind.Computer && _players[shooter ^ 1] == PlayerKind.Human ? shooter ^ 1 : shooter;
         Match.Concede(loser, $"{Names[loser]} concedes; {Names[loser ^ 1]} wins");
         Aim?.Hide();
         Show(Match.State, Match.Record.Result);
