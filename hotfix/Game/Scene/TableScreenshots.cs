@@ -48,5 +48,5 @@ public sealed class TableScreenshots : SceneComponent
         Saved++;
     }
 
-    private void DrawScreen() => RenderSystem.Current.Canvases.DrawScreen(_cpu, TablePalette.Backdrop);
+    private void DrawScreen() => RenderSystem.Current.RenderScreen(_cpu, TablePalette.Backdrop);
 }

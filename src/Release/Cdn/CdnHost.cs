@@ -11,7 +11,7 @@ using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
-namespace Halden.Tools.CdnServer;
+namespace Halden.Release;
 
 /// <summary>
 /// The download server on 127.0.0.1: answers the web configuration interface at <see cref="WebConfigPath"/> and serves
