@@ -58,6 +58,43 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>Completes when the game's scripts have loaded, that is the boot has handed over to the game.</summary>
     public Task Ready => _ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
+    /// <summary>Lines of output so far: a mark to wait for a line after.</summary>
+    public int Mark
+    {
+        get
+        {
+            lock (_lines) return _lines.Count;
+        }
+    }
+
+    /// <summary>Waits for a line after <paramref name="mark"/> containing <paramref name="text"/> and returns it.</summary>
+    public async Task<string> WaitFor(string text, int mark = 0, double seconds = 60)
+    {
+        var timeout = TimeSpan.FromSeconds(seconds);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            lock (_lines)
+            {
+                for (int i = mark; i < _lines.Count; i++)
+                {
+                    if (_lines[i].Contains(text, StringComparison.Ordinal)) return _lines[i];
+                }
+            }
+
+            if (_process.HasExited) break;
+            await Task.Delay(50);
+        }
+
+        throw new TimeoutException($"no line with \"{text}\" after line {mark}:\n{Output}");
+    }
+
+    /// <summary>The lines after <paramref name="mark"/> containing <paramref name="text"/>.</summary>
+    public IReadOnlyList<string> LinesWith(string text, int mark = 0)
+    {
+        lock (_lines) return [.. _lines.Skip(mark).Where(l => l.Contains(text, StringComparison.Ordinal))];
+    }
+
     public string Output
     {
         get

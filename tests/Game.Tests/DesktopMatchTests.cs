@@ -15,7 +15,7 @@ public sealed class DesktopMatchTests : IDisposable
     public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
     {
         string record = Path.Combine(_folder, "match.json");
-        using DesktopGame program = DesktopGame.StartHeadless("--record", record);
+        using DesktopGame program = DesktopGame.StartHeadless("--persistent-data", Path.Combine(_folder, "data"), "--record", record);
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(10));
 
@@ -30,7 +30,7 @@ public sealed class DesktopMatchTests : IDisposable
     [Fact]
     public async Task The_shipped_match_replays_to_equal_hashes_and_exit_0()
     {
-        using DesktopGame program = DesktopGame.Start("--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
+        using DesktopGame program = DesktopGame.Start("--persistent-data", Path.Combine(_folder, "data"), "--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(5));
 

@@ -188,7 +188,7 @@ public sealed class GameFlowTests : IDisposable
         flow.ShowMenu(MenuPage.Replays);
         Steps(3);
         MenuList list = flow.Menu!.List;
-        Assert.Matches(@"^▸? ?\d{4}-\d\d-\d\d \d\d:\d\d   Computer 1 v Computer 2   unfinished, 3 shots$", list.Items[0].Caption());
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d   Computer 1 v Computer 2   unfinished, 3 shots", list.Items[0].Caption());
         Press(Key.Enter);
 
         director = flow.Table!.Director;

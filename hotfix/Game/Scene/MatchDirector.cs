@@ -115,6 +115,7 @@ public sealed class MatchDirector : SceneComponent
             _playback = new ReplayPlayback(record, () => NewMatch(record.Breaker));
             Match = _playback.Match;
             Show(Match.State, $"Replay of {record.Shots.Count} shots");
+            LogStream.Log($"replay: {record.Shots.Count} shots, {Names[0]} v {Names[1]}");
             Viewer?.Open(this);
             return;
         }
