@@ -28,7 +28,7 @@ public sealed class GameFlow : IGameFlow
         _match = launch;
         Settings = new SettingsStore(dataFolder);
         Replays = new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName));
-        Settings.Changed += Apply;
+        Settings.Changed += ApplyWindow;
     }
 
     public GameOptions Launch { get; }
@@ -61,7 +61,11 @@ public sealed class GameFlow : IGameFlow
             Menu = null;
             Table = BuildTable(_match);
         });
-        Apply(Settings.Current);
+        // The program opens its window at its own size; a window the player chose in the settings replaces it.
+        GameSettings defaults = new();
+        GameSettings chosen = Settings.Current;
+        if (!Launch.Headless && (chosen.WindowWidth, chosen.WindowHeight, chosen.Fullscreen) != (defaults.WindowWidth, defaults.WindowHeight, defaults.Fullscreen))
+            ApplyWindow(chosen);
         World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
     }
 
@@ -125,8 +129,12 @@ public sealed class GameFlow : IGameFlow
         }
     }
 
-    /// <summary>Where settings take effect: the window here; sound and the aim guide read <see cref="SettingsStore.Current"/>.</summary>
-    private static void Apply(GameSettings settings) => _ = settings;
+    /// <summary>The window as the settings have it; the aim guide and volumes are read from <see cref="SettingsStore.Current"/> where they are used.</summary>
+    private void ApplyWindow(GameSettings settings)
+    {
+        if (Launch.Headless) return;
+        AppInfo.Host.SetWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen);
+    }
 }
 
 /// <summary>Carries out the flow's requests between frames, kept across scene loads.</summary>

@@ -118,8 +118,7 @@ public sealed class DesktopFlowTests : IDisposable
     {
         using DesktopGame program = DesktopGame.Start("--persistent-data", Data, "--players", "cpu,cpu");
         await program.WaitFor("match 1: Computer 1 to break", 0, 90);
-        string won = await program.WaitFor(" wins", 0, 600);
-        Assert.Matches("match 1: Computer [12] wins", won);
+        await program.WaitForMatch("match 1: Computer [12] wins", 0, 600);
         Screenshot end = await Look("7-end-panel");
         AssertColour(MenuStyle.PanelColour, end, 340, 300, "the end panel");
         AssertColour(MenuStyle.Focused, end, 480, 460, "Rematch, focused");
@@ -148,7 +147,7 @@ public sealed class DesktopFlowTests : IDisposable
         string back = await KeyThen(program, x, Left, "replay: at shot ");
         Assert.EndsWith($"replay: at shot {shots - 1} of {shots}", back);
         Screenshot viewer = await Look("9-viewer-one-shot-back");
-        AssertColour(MenuStyle.PanelColour, viewer, 200, 660, "the viewer's bar");
+        AssertColour(MenuStyle.PanelColour, viewer, 200, 672, "the viewer's bar");
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(viewer, new Vector2(-3f, 4.5f)), "cloth");
     }
 }

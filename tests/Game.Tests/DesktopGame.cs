@@ -68,7 +68,14 @@ internal sealed class DesktopGame : IDisposable
     }
 
     /// <summary>Waits for a line after <paramref name="mark"/> containing <paramref name="text"/> and returns it.</summary>
-    public async Task<string> WaitFor(string text, int mark = 0, double seconds = 60)
+    public Task<string> WaitFor(string text, int mark = 0, double seconds = 60) =>
+        WaitFor(line => line.Contains(text, StringComparison.Ordinal), text, mark, seconds);
+
+    /// <summary>Waits for a line after <paramref name="mark"/> that matches <paramref name="pattern"/> and returns it.</summary>
+    public Task<string> WaitForMatch(string pattern, int mark = 0, double seconds = 60) =>
+        WaitFor(line => System.Text.RegularExpressions.Regex.IsMatch(line, pattern), pattern, mark, seconds);
+
+    private async Task<string> WaitFor(Func<string, bool> wanted, string text, int mark, double seconds)
     {
         var timeout = TimeSpan.FromSeconds(seconds);
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -78,7 +85,7 @@ internal sealed class DesktopGame : IDisposable
             {
                 for (int i = mark; i < _lines.Count; i++)
                 {
-                    if (_lines[i].Contains(text, StringComparison.Ordinal)) return _lines[i];
+                    if (wanted(_lines[i])) return _lines[i];
                 }
             }
 
