@@ -21,6 +21,7 @@ public sealed class GameFlow : IGameFlow
     private Action? _pending;
     private MenuPage _page;
     private GameOptions _match;
+    private (int Width, int Height, bool Fullscreen) _window;
 
     public GameFlow(GameOptions launch, string dataFolder)
     {
@@ -28,7 +29,11 @@ public sealed class GameFlow : IGameFlow
         _match = launch;
         Settings = new SettingsStore(dataFolder);
         Replays = new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName));
-        Settings.Changed += ApplyWindow;
+        _window = WindowOf(Settings.Current);
+        Settings.Changed += s =>
+        {
+            if (WindowOf(s) != _window) ApplyWindow(s);
+        };
     }
 
     public GameOptions Launch { get; }
@@ -64,8 +69,7 @@ public sealed class GameFlow : IGameFlow
         // The program opens its window at its own size; a window the player chose in the settings replaces it.
         GameSettings defaults = new();
         GameSettings chosen = Settings.Current;
-        if (!Launch.Headless && (chosen.WindowWidth, chosen.WindowHeight, chosen.Fullscreen) != (defaults.WindowWidth, defaults.WindowHeight, defaults.Fullscreen))
-            ApplyWindow(chosen);
+        if (WindowOf(chosen) != WindowOf(defaults)) ApplyWindow(chosen);
         World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
     }
 
@@ -129,9 +133,12 @@ public sealed class GameFlow : IGameFlow
         }
     }
 
+    private static (int Width, int Height, bool Fullscreen) WindowOf(GameSettings s) => (s.WindowWidth, s.WindowHeight, s.Fullscreen);
+
     /// <summary>The window as the settings have it; the aim guide and volumes are read from <see cref="SettingsStore.Current"/> where they are used.</summary>
     private void ApplyWindow(GameSettings settings)
     {
+        _window = WindowOf(settings);
         if (Launch.Headless) return;
         AppInfo.Host.SetWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen);
     }
