@@ -1,5 +1,6 @@
 using Halden.Boot;
 using Halden.Platform.Mobile;
+using Halden.Release;
 using Halden.ScreenLog;
 using PalluxEngine.App;
 using PalluxEngine.Logging;

@@ -1,5 +1,5 @@
 using Halden.Boot;
-using Halden.Tools.CdnServer;
+using Halden.Release;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;

@@ -4,8 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
@@ -131,7 +130,7 @@ internal sealed class BootRun : IAsyncDisposable
         EmptyPackage.Reset();
         BootSession.Reset();
         AppInfo.Platform = Platform;
-        AppInfo.ProductName = PackCli.DefaultProductName;
+        AppInfo.ProductName = ReleaseOptions.DefaultProductName;
         AppInfo.StreamingAssetsPath = StreamingAssets;
         AppInfo.PersistentDataPath = PersistentData;
         foreach ((string name, string file) in Packaged.Resources)

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Boot.Tests;
 

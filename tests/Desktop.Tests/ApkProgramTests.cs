@@ -1,6 +1,5 @@
 using System.IO.Compression;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Halden.Desktop.Tests;
 

@@ -4,8 +4,7 @@ using System.Reflection;
 using System.Runtime.Loader;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
@@ -111,7 +110,7 @@ internal sealed class BootCell : IAsyncDisposable
         Engine.Reset();
         ResetBootState();
         AppInfo.Platform = PlatformId.LinuxPlayer;
-        AppInfo.ProductName = PackCli.DefaultProductName;
+        AppInfo.ProductName = ReleaseOptions.DefaultProductName;
         AppInfo.StreamingAssetsPath = StreamingAssets;
         AppInfo.PersistentDataPath = Path.Combine(Folder, "persistent");
         PackagedResources.Root = Path.Combine(Folder, "no-assets");

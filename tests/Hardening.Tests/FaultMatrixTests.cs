@@ -1,7 +1,7 @@
 using System.Text;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
+using Halden.Release;
 using Halden.Tests.Support;
 using Xunit.Abstractions;
 
@@ -234,7 +234,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     }
 
     /// <summary>The release a stored version stands for: the packaged one while its minor number is stored, else the remote one (stored with the packaged build).</summary>
-    private static Halden.Tools.Pack.ReleaseManifest? ReleaseOf(BootCell cell)
+    private static ReleaseManifest? ReleaseOf(BootCell cell)
     {
         if (cell.StoredVersion is not { } stored || !Version.TryParse(stored, out Version? v)) return null;
         foreach (var release in new[] { cell.Packaged, cell.Remote })

@@ -2,8 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
 using Halden.Tests.Support;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Hardening.Tests;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
 using Halden.Tools.Pack;
 using PalluxEngine;
 using PalluxEngine.App;

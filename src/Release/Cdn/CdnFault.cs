@@ -1,4 +1,4 @@
-namespace Halden.Tools.CdnServer;
+namespace Halden.Release;
 
 /// <summary>A fault the download server plays on the requests it applies to, switchable while it runs.</summary>
 public enum CdnFault

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Hosting;
 
-namespace Halden.Tools.CdnServer;
+namespace Halden.Release;
 
 /// <summary>
 /// A host lifetime that hooks no process signals: the server runs inside other programs (the desktop game, tests),

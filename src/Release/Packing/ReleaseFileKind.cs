@@ -1,4 +1,4 @@
-namespace Halden.Tools.Pack;
+namespace Halden.Release;
 
 public enum ReleaseFileKind
 {

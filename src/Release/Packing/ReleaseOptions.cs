@@ -1,8 +1,11 @@
-namespace Halden.Tools.Pack;
+namespace Halden.Release;
 
 /// <summary>What <see cref="ReleasePacker.Pack"/> packs; the options of <c>pack release</c>.</summary>
 public sealed record ReleaseOptions
 {
+    /// <summary>The game's product name, which completes the AES key and IV texts at run time.</summary>
+    public const string DefaultProductName = "Halden";
+
     /// <summary>Hot-update assemblies in load order; each file's name is the plain name that gets digested.</summary>
     public required IReadOnlyList<string> Assemblies { get; init; }
 
@@ -28,5 +31,5 @@ public sealed record ReleaseOptions
     /// <summary>Codec keys as JSON (as for <c>pack encode --settings</c>), also shipped to the application; null keeps the built-in keys.</summary>
     public string? CodecSettings { get; init; }
 
-    public string ProductName { get; init; } = PackCli.DefaultProductName;
+    public string ProductName { get; init; } = DefaultProductName;
 }

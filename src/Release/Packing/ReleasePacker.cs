@@ -8,7 +8,7 @@ using Halden.Boot;
 using Halden.Boot.Signing;
 using PalluxEngine.App;
 
-namespace Halden.Tools.Pack;
+namespace Halden.Release;
 
 /// <summary>
 /// Packs a release: the streaming-assets folder the application ships, the remote root the download server

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Halden.Tools.Pack;
+namespace Halden.Release;
 
 /// <summary>
 /// How a release stores its files: the chain descriptor (0 = plain files and plain names) and whether the

@@ -1,10 +1,8 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
 using PalluxEngine.App;
 
-namespace Halden.Desktop;
+namespace Halden.Release;
 
 /// <summary>
 /// The program's own release: the hot-update assemblies shipped in its hotfix/ folder packed (once per content

@@ -1,4 +1,4 @@
-namespace Halden.Tools.Pack;
+namespace Halden.Release;
 
 /// <summary>What a release holds and where <see cref="ReleasePacker.Pack"/> wrote it.</summary>
 public sealed record ReleaseManifest

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using FileCodec.CodecFilter;
 
-namespace Halden.Tools.Pack;
+namespace Halden.Release;
 
 /// <summary>Codec keys read from a JSON file of the packaged codec settings' form.</summary>
-internal static class CodecSettingsFile
+public static class CodecSettingsFile
 {
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
