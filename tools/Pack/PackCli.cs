@@ -171,6 +171,7 @@ public static class PackCli
     {
         string? assemblies = null, metadata = null, version = null, dataJson = null, outDir = null, platform = null;
         string? signingKey = null, settingsPath = null, descriptorText = null, codecSettings = null, productName = null;
+        bool rollback = false;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -186,6 +187,7 @@ public static class PackCli
                 case "--descriptor": descriptorText = OptionValue(args, ref i); break;
                 case "--codec-settings": codecSettings = OptionValue(args, ref i); break;
                 case "--product": productName = OptionValue(args, ref i); break;
+                case "--rollback": rollback = true; break;
                 default: throw new UsageException($"unknown option or argument '{args[i]}'");
             }
         }
@@ -208,6 +210,7 @@ public static class PackCli
             Settings = settings,
             CodecSettings = codecSettings,
             ProductName = productName ?? DefaultProductName,
+            Rollback = rollback,
         });
         stdout.WriteLine($"descriptor {manifest.Descriptor}{(manifest.Descriptor == 0 ? " (plain files, plain names)" : " (digested names)")}");
         stdout.WriteLine($"packaged root {manifest.PackagedRoot}");
