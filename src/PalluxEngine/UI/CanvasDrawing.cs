@@ -1,50 +1,20 @@
 using System.Numerics;
+using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
-using PalluxEngine.UI;
 
-namespace PalluxEngine.Rendering;
+namespace PalluxEngine.UI;
 
 /// <summary>
-/// Turns canvases' draw lists into backend triangle lists: overlay canvases straight in screen pixels,
-/// camera and world-space canvases through the drawing camera's world-to-target transform.
+/// The canvases' render pass: turns their draw lists into backend triangle lists, overlay canvases straight in
+/// screen pixels, camera and world-space canvases through the drawing camera's world-to-target transform.
 /// Holds its scratch buffers so that a frame allocates nothing once they have grown.
 /// </summary>
-public sealed class CanvasDrawing
+internal sealed class CanvasDrawing : IRenderPass
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<UIDrawCommand> _commands = [];
     private readonly List<Camera> _cameras = [];
-    private RenderVertex[] _vertices = new RenderVertex[1024];
-
-    /// <summary>Draws the screen: every camera without a target in depth order, then the overlay canvases.</summary>
-    public void DrawScreen(IRenderBackend backend, Color background)
-    {
-        _cameras.Clear();
-        World.FindAll(_cameras);
-        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled || c.TargetTexture is not null);
-        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-
-        backend.BeginTarget(null);
-        try
-        {
-            backend.Clear(background);
-        }
-        finally
-        {
-            backend.EndTarget();
-        }
-        foreach (Camera camera in _cameras) camera.Render();
-
-        backend.BeginTarget(null);
-        try
-        {
-            DrawOverlay(backend);
-        }
-        finally
-        {
-            backend.EndTarget();
-        }
-    }
+    private RenderVertex[] _vertices = [];
 
     /// <summary>Draws the overlay canvases into the current target, which must be the screen.</summary>
     public void DrawOverlay(IRenderBackend backend)
@@ -88,7 +58,7 @@ public sealed class CanvasDrawing
             ReadOnlySpan<int> indices = command.Indices.Span;
             int count = indices.Length - indices.Length % 3;
             if (count == 0) continue;
-            if (_vertices.Length < count) _vertices = new RenderVertex[Math.Max(count, _vertices.Length * 2)];
+            if (_vertices.Length < count) _vertices = new RenderVertex[Math.Max(Math.Max(count, 1024), _vertices.Length * 2)];
             for (int i = 0; i < count; i++)
             {
                 ref readonly UIVertex v = ref vertices[indices[i]];
