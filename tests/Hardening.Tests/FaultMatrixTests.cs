@@ -1,3 +1,4 @@
+using Halden.Tests.Support.Boot;
 using System.Text;
 using Halden.Boot;
 using Halden.Boot.Signing;
@@ -96,7 +97,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         var problems = new List<string>();
         try
         {
-            await using BootCell cell = await BootCell.CreateAsync(folder, road.Remote, road.Installed);
+            await using BootRig cell = await BootRig.CreateAsync(folder, remoteVersion: road.Remote, installed: road.Installed);
             cell.Prepare();
             Damage(cell, fault);
             cell.End();
@@ -106,7 +107,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             // after one real second, well inside its ten-second stall; elsewhere the boot's own timeouts stand.
             if (fault is Fault.Stall or Fault.StalledFiles) cell.RequestTimeoutSeconds = 1;
             cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
-            string outcome = cell.Started ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
+            string outcome = cell.Loaded ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
             cell.End();
 
             problems.AddRange(cell.Crashes.Select(c => "crashed: " + c));
@@ -125,7 +126,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     }
 
     /// <summary>Puts the fault in the server, or in the release on offer (its packaged and remote copies alike).</summary>
-    private static void Damage(BootCell cell, Fault fault)
+    private static void Damage(BootRig cell, Fault fault)
     {
         CdnHost host = cell.Host;
         Func<string, bool> files = path => path != "/" + CdnHost.WebConfigPath;
@@ -148,7 +149,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         }
     }
 
-    private static void DamageRelease(string staging, BootCell cell, Fault fault)
+    private static void DamageRelease(string staging, BootRig cell, Fault fault)
     {
         string config = Path.Combine(staging, cell.Packaged.ConfigFileName);
         string signature = config + ConfigSignature.Extension;
@@ -172,12 +173,12 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
                 string json = Encoding.UTF8.GetString(CryptogrphyScheme.Instance.Decrypt(File.ReadAllBytes(config))!);
                 byte[] stored = CryptogrphyScheme.Instance.Encrypt(Encoding.UTF8.GetBytes(json.Replace(Path.GetFileName(sample), HostileName)))!;
                 File.WriteAllBytes(config, stored);
-                File.WriteAllBytes(signature, ConfigSignature.Sign(stored, Releases.Key));
+                File.WriteAllBytes(signature, ConfigSignature.Sign(stored, TestReleases.Key));
                 break;
         }
     }
 
-    private static IEnumerable<string> WrittenOutsideStaging(BootCell cell, Dictionary<string, string> before)
+    private static IEnumerable<string> WrittenOutsideStaging(BootRig cell, Dictionary<string, string> before)
     {
         string staged = cell.StagedFolder + Path.DirectorySeparatorChar;
         string version = Path.Combine(cell.WritableRoot, "Version");
@@ -190,12 +191,12 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     }
 
     /// <summary>An assembly may be loaded only by a start that succeeded, from staged bytes that match the release.</summary>
-    private static IEnumerable<string> Unverified(BootCell cell, string outcome)
+    private static IEnumerable<string> Unverified(BootRig cell, string outcome)
     {
-        if (cell.Loaded.Count == 0) yield break;
+        if (cell.LoadedAssemblies.Count == 0) yield break;
         if (outcome != Loaded)
         {
-            yield return "loaded " + string.Join(", ", cell.Loaded.Select(a => a.GetName().Name)) + " yet ended '" + outcome + "'";
+            yield return "loaded " + string.Join(", ", cell.LoadedAssemblies.Select(a => a.GetName().Name)) + " yet ended '" + outcome + "'";
             yield break;
         }
         var release = ReleaseOf(cell);
@@ -211,7 +212,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     /// Every file of the release the stored Version names must be staged, as that release has it or (a road
     /// to a newer release cut short, which the next start repeats) as the newer one has it.
     /// </summary>
-    private static IEnumerable<string> StoredVersionAhead(BootCell cell)
+    private static IEnumerable<string> StoredVersionAhead(BootRig cell)
     {
         string? stored = cell.StoredVersion;
         if (stored is null) yield break;
@@ -234,7 +235,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     }
 
     /// <summary>The release a stored version stands for: the packaged one while its minor number is stored, else the remote one (stored with the packaged build).</summary>
-    private static Halden.Tools.Pack.ReleaseManifest? ReleaseOf(BootCell cell)
+    private static Halden.Tools.Pack.ReleaseManifest? ReleaseOf(BootRig cell)
     {
         if (cell.StoredVersion is not { } stored || !Version.TryParse(stored, out Version? v)) return null;
         foreach (var release in new[] { cell.Packaged, cell.Remote })

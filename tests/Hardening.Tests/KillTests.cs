@@ -1,3 +1,4 @@
+using Halden.Tests.Support.Boot;
 using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
@@ -15,7 +16,7 @@ namespace Hardening.Tests;
 /// </summary>
 public sealed class KillTests : IAsyncLifetime
 {
-    private const string Loaded = "Log: " + BootCell.DoInitLine;
+    private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lock ReportLock = new();
@@ -40,7 +41,7 @@ public sealed class KillTests : IAsyncLifetime
         Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
         string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
-        BootCell.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        BootRig.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
         _host = await CdnHost.StartAsync(cdn);
         _host.Version = road.Remote.Version;
 
@@ -107,9 +108,9 @@ public sealed class KillTests : IAsyncLifetime
     /// <summary>The packaged and remote releases of one platform.</summary>
     private sealed record Road(string Platform)
     {
-        public ReleaseManifest Packaged { get; } = Releases.Get(Releases.Packaged, Platform);
+        public ReleaseManifest Packaged { get; } = TestReleases.Get(TestReleases.Packaged, Platform);
 
-        public ReleaseManifest Remote { get; } = Releases.Get("1.3.9", Platform);
+        public ReleaseManifest Remote { get; } = TestReleases.Get("1.3.9", Platform);
     }
 
     /// <summary>One installation: what the program is started with and where it stages.</summary>
@@ -121,9 +122,9 @@ public sealed class KillTests : IAsyncLifetime
         string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
         string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
         string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
-        BootCell.CopyFolder(road.Packaged.StreamingAssets, streaming);
-        BootCell.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
-        File.WriteAllText(Path.Combine(streaming, "data.json"), Releases.DataJson(_host!.Address.ToString()));
+        BootRig.CopyFolder(road.Packaged.StreamingAssets, streaming);
+        BootRig.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
+        File.WriteAllText(Path.Combine(streaming, "data.json"), TestReleases.DataJson(_host!.Address.ToString()));
         string persistent = Path.Combine(root, "persistent");
         if (road.Platform != "android")
             return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
