@@ -1,6 +1,7 @@
 using Halden.Tests.Support.Boot;
 using Halden.Boot;
 using Halden.Tools.CdnServer;
+using Halden.Tools.Pack;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -351,7 +352,7 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal("1.2.7", run.StoredVersion);
         Assert.False(run.Loaded);
         Assert.Empty(run.Dialogs);
-        Assert.Equal(["Version", run.Packaged.StagingFolder], Directory.GetFileSystemEntries(run.WritableRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["Version", BootRig.VersionFolder("1.2.7")], Directory.GetFileSystemEntries(run.WritableRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(2, Directory.GetFiles(run.StagedFolder).Length); // config.json and its signature
     }
 
@@ -430,20 +431,61 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.False(run.Loaded);
     }
 
-    [Fact]
-    public async Task AStagedFileDamagedOnDiskIsRefusedAtLoad()
+    public static TheoryData<string> StagedDamage => ["deleted", "truncated", "swapped", "config deleted", "config flipped", "folder deleted"];
+
+    [Theory]
+    [MemberData(nameof(StagedDamage))]
+    public async Task StagedFilesFoundWrongAtLoadAreRestoredAndTheStartLoads(string damage)
     {
         BootRig run = await Create();
         run.Start();
         run.RunUntil(() => run.Loaded);
-        string staged = Path.Combine(run.StagedFolder, run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName);
-        File.WriteAllBytes(staged, [1, 2, 3]);
+        string Staged(ReleaseFileKind kind) => Path.Combine(run.StagedFolder, run.Packaged.Files.First(f => f.Kind == kind).StoredName);
+        string sample = Staged(ReleaseFileKind.Assembly), metadata = Staged(ReleaseFileKind.Metadata), config = Staged(ReleaseFileKind.Config);
+        switch (damage)
+        {
+            case "deleted": File.Delete(sample); break;
+            case "truncated": File.WriteAllBytes(sample, File.ReadAllBytes(sample)[..100]); break;
+            case "swapped":
+                byte[] first = File.ReadAllBytes(sample);
+                File.Copy(metadata, sample, overwrite: true);
+                File.WriteAllBytes(metadata, first);
+                break;
+            case "config deleted": File.Delete(config); break;
+            case "config flipped":
+                byte[] bytes = File.ReadAllBytes(config);
+                bytes[^1] ^= 1;
+                File.WriteAllBytes(config, bytes);
+                break;
+            default: Directory.Delete(Path.GetDirectoryName(run.StagedFolder)!, recursive: true); break;
+        }
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.True(run.Loaded, string.Join("\n", run.Lines));
+        Assert.Empty(run.Dialogs);
+        Assert.Equal("1.2.7", run.StoredVersion);
+        foreach (ReleaseFile file in run.Packaged.Files)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(run.Packaged.PackagedRoot, run.Packaged.StagingFolder, file.StoredName)), File.ReadAllBytes(Path.Combine(run.StagedFolder, file.StoredName)));
+    }
+
+    [Fact]
+    public async Task AStagedFileNoSourceHoldsAnyMoreIsRefusedWithCodeSeven()
+    {
+        BootRig run = await Create();
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+        string name = run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName;
+        foreach (string copy in new[] { run.StagedFolder, Path.Combine(run.PackagedRoot, run.Packaged.StagingFolder), Path.Combine(run.RemoteRoot, run.Packaged.StagingFolder) })
+            File.WriteAllBytes(Path.Combine(copy, name), [1, 2, 3]);
 
         run.Start();
         run.RunToEnd();
 
         Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
         Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum LoadDll md5 mismatch url:", StringComparison.Ordinal));
+        Assert.False(run.Loaded);
     }
 
     [Fact]

@@ -146,13 +146,12 @@ public sealed class KillTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// The stored Version names a release whose files are all staged (as it has them, or as the newer release has
-    /// them when its road was cut short); once loaded it must be the downloaded minor version with every file as
-    /// released and no temporary file left.
+    /// The stored Version names a release whose files are all staged in its version folder exactly as released (a road
+    /// cut short leaves the stored version's folder as it was); once loaded it must be the downloaded minor version,
+    /// with no temporary file left.
     /// </summary>
     private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded)
     {
-        string staged = Path.Combine(install.WritableRoot, road.Packaged.StagingFolder);
         string? stored = StoredVersion(install);
         ReleaseManifest? release = stored switch
         {
@@ -163,17 +162,16 @@ public sealed class KillTests : IAsyncLifetime
         };
         if (requireLoaded && release != road.Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
         if (release is null) yield break;
+        string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored!);
         foreach (ReleaseFile file in release.Files)
         {
             string path = Path.Combine(staged, file.StoredName);
-            byte[]? bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            bool asReleased = bytes is not null && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
-            bool asNewer = bytes is not null && release == road.Packaged
-                           && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(road.Remote.RemoteRoot, road.Remote.StagingFolder, file.StoredName)));
-            if (!asReleased && !(asNewer && !requireLoaded)) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
+            bool asReleased = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
+            if (!asReleased) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
         }
-        if (requireLoaded && Directory.Exists(staged) && Directory.GetFiles(staged, "*_tmp").Length > 0)
-            yield return "temporary files left: " + string.Join(", ", Directory.GetFiles(staged, "*_tmp").Select(Path.GetFileName));
+        string[] temporary = Directory.Exists(install.WritableRoot) ? Directory.GetFiles(install.WritableRoot, "*_tmp", SearchOption.AllDirectories) : [];
+        if (requireLoaded && temporary.Length > 0)
+            yield return "temporary files left: " + string.Join(", ", temporary.Select(Path.GetFileName));
     }
 
     private static string Trim(string line) => line.Length > 70 ? line[..70] + "…" : line;

@@ -43,7 +43,7 @@ public sealed class NginxUpdateRoadTests : IDisposable
         foreach (ReleaseFile file in remote.Files.Where(f => f.Kind != ReleaseFileKind.Signature))
         {
             Assert.Equal(File.ReadAllBytes(Path.Combine(served, "1.3.9", remote.StagingFolder, file.StoredName)),
-                File.ReadAllBytes(Path.Combine(writable, remote.StagingFolder, file.StoredName)));
+                File.ReadAllBytes(Path.Combine(rig.StagedFolder, file.StoredName)));
         }
         string access = nginx.AccessLog;
         foreach (ReleaseFile file in remote.Files)

@@ -76,7 +76,15 @@ public sealed class BootRig : IAsyncDisposable
 
     public string StoredVersionFile => Path.Combine(WritableRoot, "Version");
 
-    public string StagedFolder => Path.Combine(WritableRoot, Packaged.StagingFolder);
+    /// <summary>The staging folder of the stored version (of the packaged one while none is stored).</summary>
+    public string StagedFolder => StagedFolderOf(WritableRoot, Packaged.StagingFolder, StoredVersion ?? Packaged.Version);
+
+    /// <summary>Where the boot keeps the files of <paramref name="version"/>: the folder "minor-N" of the writable root.</summary>
+    public static string StagedFolderOf(string writableRoot, string stagingFolder, string version) =>
+        Path.Combine(writableRoot, VersionFolder(version), stagingFolder);
+
+    /// <summary>The version folder's name for <paramref name="version"/>.</summary>
+    public static string VersionFolder(string version) => "minor-" + (Version.TryParse(version, out Version? v) ? v.Minor : 0);
 
     public string? StoredVersion => File.Exists(StoredVersionFile) ? File.ReadAllText(StoredVersionFile) : null;
 
@@ -144,7 +152,14 @@ public sealed class BootRig : IAsyncDisposable
         new(folder, null, CopyOf(packaged, folder), remote, PlatformOf(platform));
 
     /// <summary>Stages and stores the packaged release in the writable root, as a good earlier start leaves it.</summary>
-    public void Install() => CopyFolder(PackagedRoot, WritableRoot);
+    public void Install()
+    {
+        CopyFolder(Path.Combine(PackagedRoot, Packaged.StagingFolder), StagedFolderOf(WritableRoot, Packaged.StagingFolder, Packaged.Version));
+        File.Copy(Path.Combine(PackagedRoot, "Version"), StoredVersionFile, overwrite: true);
+    }
+
+    /// <summary>As <see cref="Install"/>, in the layout of earlier clients: the staging folder straight in the writable root.</summary>
+    public void InstallFlat() => CopyFolder(PackagedRoot, WritableRoot);
 
     /// <summary>Removes what earlier starts staged and stored, as a fresh install has it, and forgets what was recorded.</summary>
     public void Uninstall()
