@@ -1,7 +1,6 @@
 using Halden.Tests.Support.Boot;
 using Halden.Boot;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;

@@ -1,8 +1,7 @@
 using System.Text;
 using Halden.Boot;
 using Halden.Tests.Support.Boot;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Boot.Tests;
 

@@ -2,7 +2,7 @@ using Halden.Tests.Support.Boot;
 using System.Text;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
+using Halden.Release;
 using Halden.Tests.Support;
 using Xunit.Abstractions;
 
@@ -178,17 +178,17 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     /// <summary>Plays a fault that comes between two starts; false for the faults of a single start.</summary>
     private static bool Between(BootRig cell, Fault fault)
     {
-        string Staged(Halden.Tools.Pack.ReleaseFileKind kind) => Path.Combine(cell.StagedFolder, cell.Packaged.Files.First(f => f.Kind == kind).StoredName);
+        string Staged(ReleaseFileKind kind) => Path.Combine(cell.StagedFolder, cell.Packaged.Files.First(f => f.Kind == kind).StoredName);
         switch (fault)
         {
             case Fault.RollbackToStored or Fault.RollbackUnmarked:
                 (cell.Host.Fault, cell.Host.Version) = (CdnFault.None, TestReleases.Packaged);
                 return true;
             case Fault.StagedFileDeleted:
-                File.Delete(Staged(Halden.Tools.Pack.ReleaseFileKind.Assembly));
+                File.Delete(Staged(ReleaseFileKind.Assembly));
                 return true;
             case Fault.StagedFilesSwapped:
-                string assembly = Staged(Halden.Tools.Pack.ReleaseFileKind.Assembly), metadata = Staged(Halden.Tools.Pack.ReleaseFileKind.Metadata);
+                string assembly = Staged(ReleaseFileKind.Assembly), metadata = Staged(ReleaseFileKind.Metadata);
                 byte[] first = File.ReadAllBytes(assembly);
                 File.Copy(metadata, assembly, overwrite: true);
                 File.WriteAllBytes(metadata, first);
@@ -286,10 +286,10 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     /// The release a stored version stands for: the one of that version, else the one of its minor number (a remote
     /// release is stored with the packaged build).
     /// </summary>
-    private static Halden.Tools.Pack.ReleaseManifest? ReleaseOf(BootRig cell)
+    private static ReleaseManifest? ReleaseOf(BootRig cell)
     {
         if (cell.StoredVersion is not { } stored || !Version.TryParse(stored, out Version? v)) return null;
-        Halden.Tools.Pack.ReleaseManifest[] releases = [cell.Packaged, cell.Remote];
+        ReleaseManifest[] releases = [cell.Packaged, cell.Remote];
         return releases.FirstOrDefault(r => r.Version == stored)
                ?? releases.FirstOrDefault(r => Version.Parse(r.Version) is var p && p.Major == v.Major && p.Minor == v.Minor);
     }

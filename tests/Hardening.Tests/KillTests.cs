@@ -3,8 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
 using Halden.Tests.Support;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Hardening.Tests;
 
@@ -38,7 +37,7 @@ public sealed class KillTests : IAsyncLifetime
     [InlineData("android", 515151)]
     public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
     {
-        Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
+        Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
         string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
         BootRig.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
@@ -50,7 +49,7 @@ public sealed class KillTests : IAsyncLifetime
         int roadLines;
         TimeSpan roadTime;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        using (DesktopRun run = DesktopRun.Start(calibration.Arguments))
+        using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(calibration.Arguments))
         {
             Assert.True(run.WaitFor(l => l.Length > 0, StartLimit), string.Join("\n", run.Lines));
             clock.Restart();
@@ -71,7 +70,7 @@ public sealed class KillTests : IAsyncLifetime
             int at = byLine ? random.Next(1, roadLines) : random.Next(1, (int)roadTime.TotalMilliseconds);
             string point = byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
             string killedAfter;
-            using (DesktopRun run = DesktopRun.Start(install.Arguments))
+            using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
                 run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
                 if (!byLine) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
@@ -83,7 +82,7 @@ public sealed class KillTests : IAsyncLifetime
             string? storedAtKill = StoredVersion(install);
             IReadOnlyList<string> problems = [.. Inconsistencies(road, install, requireLoaded: false).Select(p => "after the kill: " + p)];
 
-            using (DesktopRun again = DesktopRun.Start(install.Arguments))
+            using (DesktopLaunch again = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
                 bool loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), StartLimit)
                               && again.Lines.Contains(Loaded);

@@ -68,13 +68,13 @@ public sealed class SecretsScanTests : IAsyncLifetime
     [Fact]
     public void TheDesktopProgramPrintsNoKeySentenceSignatureOrPrivateKey()
     {
-        Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
+        Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         string output;
-        using (DesktopRun run = DesktopRun.Start("--persistent-data", Path.Combine(_folder, "persistent"), "--frames", "600"))
+        using (DesktopLaunch run = DesktopLaunch.StartInTestOutput("--persistent-data", Path.Combine(_folder, "persistent"), "--frames", "600"))
         {
             // Whichever hot-update assembly the program ships, its boot ends by starting the game.
             Assert.True(run.WaitFor(l => l.Contains("Log: " + BootRig.StartGameLine), TimeSpan.FromSeconds(60)), string.Join("\n", run.Lines));
-            output = string.Join("\n", run.Lines);
+            output = run.Transcript;
         }
 
         string privateKey = Path.Combine(RepoPaths.Root, "artifacts", "signing", "release-private.pem");

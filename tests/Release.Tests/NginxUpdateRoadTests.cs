@@ -1,8 +1,7 @@
 using System.Text.Json;
 using Halden.Boot;
 using Halden.Tests.Support.Boot;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Halden.Release.Tests;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Halden.Release;
 
 namespace Halden.Tools.CdnServer;
 

@@ -1,4 +1,5 @@
 using FileCodec.CodecFilter;
+using Halden.Release;
 
 namespace Halden.Tools.Pack;
 
@@ -10,7 +11,7 @@ public static class PackCli
     public const int BadUsage = 2;
 
     /// <summary>The game's product name, which completes the AES key and IV texts at run time.</summary>
-    public const string DefaultProductName = "Halden";
+    public const string DefaultProductName = ReleaseOptions.DefaultProductName;
 
     public const string Usage = """
         usage:

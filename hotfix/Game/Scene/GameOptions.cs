@@ -1,4 +1,5 @@
 using Halden.Game.Rules;
+using Halden.Game.Settings;
 
 namespace Halden.Game.Scene;
 
@@ -27,6 +28,24 @@ public sealed record GameOptions
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>The command line named the players.</summary>
+    public bool PlayersGiven { get; init; }
+
+    /// <summary>The command line asks for a match (or a replay), so the program goes to it instead of the main menu.</summary>
+    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null;
+
+    /// <summary>The computer's level.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Medium;
+
+    /// <summary>The names on the panels; null for names from the players' kinds and the settings.</summary>
+    public IReadOnlyList<string>? Names { get; init; }
+
+    /// <summary>The player who breaks the first rack.</summary>
+    public int Breaker { get; init; }
+
+    /// <summary>With <see cref="ReplayPath"/>: the replay viewer (pause, steps, speeds, back to the menu) instead of a check that quits with its verdict.</summary>
+    public bool Viewer { get; init; }
+
     /// <summary>Whether the environment says the display is a virtual one nobody looks at.</summary>
     public static bool HeadlessFromEnvironment() => Environment.GetEnvironmentVariable(HeadlessVariable) == "1";
 
@@ -46,7 +65,7 @@ public sealed record GameOptions
                 : throw new ArgumentException($"{name} needs a value; {Usage}");
             options = name switch
             {
-                "--players" => options with { Players = ParsePlayers(Value()) },
+                "--players" => options with { Players = ParsePlayers(Value()), PlayersGiven = true },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--fast" => options with { Fast = true },

@@ -6,8 +6,7 @@ using System.Runtime.Loader;
 using System.Security.Cryptography;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
@@ -204,7 +203,7 @@ public sealed class BootRig : IAsyncDisposable
         PackagedResources.Root = Path.Combine(Folder, "no-assets");
         BootSession.Reset();
         AppInfo.Platform = Platform;
-        AppInfo.ProductName = PackCli.DefaultProductName;
+        AppInfo.ProductName = ReleaseOptions.DefaultProductName;
         AppInfo.StreamingAssetsPath = StreamingAssets;
         AppInfo.PersistentDataPath = PersistentData;
         foreach ((string name, string file) in Packaged.Resources)

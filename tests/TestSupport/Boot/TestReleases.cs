@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Halden.Tests.Support.Boot;
 
