@@ -37,12 +37,27 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     /// <summary>Presses a key and waits for the program's line that says it took effect.</summary>
-    private static async Task<string> KeyThen(DesktopGame program, XTestInput x, uint keysym, string line)
+    private static async Task<string> KeyThen(DesktopLaunch program, XTestInput x, uint keysym, string line)
     {
-        int mark = program.Mark;
+        int mark = program.Lines.Length;
         await Key(x, keysym);
-        return await program.WaitFor(line, mark);
+        return await After(program, mark, line);
     }
+
+    /// <summary>Waits for a line after the first <paramref name="mark"/> lines containing <paramref name="text"/> and returns it.</summary>
+    private static Task<string> After(DesktopLaunch program, int mark, string text, double seconds = 60) =>
+        After(program, mark, l => l.Contains(text, StringComparison.Ordinal), text, seconds);
+
+    private static async Task<string> After(DesktopLaunch program, int mark, Func<string, bool> wanted, string what, double seconds)
+    {
+        string? found = null;
+        bool seen = await Task.Run(() => program.WaitFor(lines => (found = lines.Skip(mark).FirstOrDefault(wanted)) is not null, TimeSpan.FromSeconds(seconds)));
+        Assert.True(seen, $"no line with \"{what}\" after line {mark}:\n{program.Transcript}");
+        return found!;
+    }
+
+    private static IReadOnlyList<string> LinesWith(DesktopLaunch program, int mark, string text) =>
+        [.. program.Lines.Skip(mark).Where(l => l.Contains(text, StringComparison.Ordinal))];
 
     /// <summary>The screen a few frames after the last change, kept under HALDEN_KEEP_SCREENSHOTS when set.</summary>
     private async Task<Screenshot> Look(string name)
@@ -71,8 +86,8 @@ public sealed class DesktopFlowTests : IDisposable
     [Fact]
     public async Task FromTheMainMenuAPersonPlaysTheComputerPausesRestartsAndGoesBackToTwoPlayers()
     {
-        using DesktopGame program = DesktopGame.Start("--persistent-data", Data);
-        await program.WaitFor("menu: Main", 0, 90);
+        using DesktopLaunch program = DesktopLaunch.Start("--persistent-data", Data);
+        await After(program, 0, "menu: Main", 90);
         Screenshot menu = await Look("1-menu");
         AssertColour(MenuStyle.Focused, menu, 450, 265, "the focused first entry");
         AssertColour(MenuStyle.Item, menu, 450, 319, "the second entry");
@@ -83,14 +98,14 @@ public sealed class DesktopFlowTests : IDisposable
         Screenshot table = await Look("2-table");
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(table, new Vector2(-3f, 4.5f)), "cloth");
 
-        int beforeShot = program.Mark;
+        int beforeShot = program.Lines.Length;
         await Pointer(x, TableGeometry.FootSpot);
         await Pointer(x, TableGeometry.HeadSpot + new Vector2(1f, 0f));
         x.LeftButton(true);
         await Task.Delay(150);
         await Pointer(x, TableGeometry.HeadSpot + new Vector2(-2.5f, 0f));
         x.LeftButton(false);
-        await program.WaitFor("lua: ", beforeShot);
+        await After(program, beforeShot, "lua: ");
         Screenshot shot = await Look("3-after-the-break");
         Assert.False(TablePixels.IsOneBall(TablePixels.Probe(shot, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f))), "the rack was not broken");
 
@@ -116,9 +131,10 @@ public sealed class DesktopFlowTests : IDisposable
     [Fact]
     public async Task AComputerMatchEndsOnThePanelARematchSwapsTheBreakerAndTheViewerStepsItsReplayBack()
     {
-        using DesktopGame program = DesktopGame.Start("--persistent-data", Data, "--players", "cpu,cpu");
-        await program.WaitFor("match 1: Computer 1 to break", 0, 90);
-        await program.WaitForMatch("match 1: Computer [12] wins", 0, 600);
+        // Unpaced frames of 1/60 s game time: the match plays as at 60 fps, only sooner.
+        using DesktopLaunch program = DesktopLaunch.Start("--fixed-step", "--persistent-data", Data, "--players", "cpu,cpu");
+        await After(program, 0, "match 1: Computer 1 to break", 90);
+        await After(program, 0, l => System.Text.RegularExpressions.Regex.IsMatch(l, "match 1: Computer [12] wins"), "a winner", 600);
         Screenshot end = await Look("7-end-panel");
         AssertColour(MenuStyle.PanelColour, end, 340, 300, "the end panel");
         AssertColour(MenuStyle.Focused, end, 480, 460, "Rematch, focused");
@@ -129,10 +145,10 @@ public sealed class DesktopFlowTests : IDisposable
         for (int i = 0; i < 4; i++) await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Main");
         await Key(x, Down);
-        int listed = program.Mark;
+        int listed = program.Lines.Length;
         await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Replays");
-        IReadOnlyList<string> entries = program.LinesWith("replays: ", listed);
+        IReadOnlyList<string> entries = LinesWith(program, listed, "replays: ");
         int finished = entries.ToList().FindIndex(l => l.Contains("Computer 1 v Computer 2   Computer", StringComparison.Ordinal) && l.Contains(" won, ", StringComparison.Ordinal));
         Assert.True(finished >= 0, string.Join("\n", entries));
         Screenshot replays = await Look("8-replays");

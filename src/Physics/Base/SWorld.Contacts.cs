@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -40,9 +41,9 @@ public partial class SWorld
         Point2D activeFrom = active.Position;
         Point2D activeTo = active.UpdatePosition;
         Point2D target = sleep.UpdatePosition;
+        FixedNumber rsum = active.Radius + sleep.Radius;
         Point2D dir = active.SweepDirection();
         var rel = new Point2D(target.X - activeTo.X, target.Y - activeTo.Y);
-        FixedNumber rsum = active.Radius + sleep.Radius;
         Point2D p;
         if (Point2D.Dot(dir, rel) < FixedNumber.Zero)
         {
@@ -84,6 +85,31 @@ public partial class SWorld
         active.UpdatePosition = p;
         var contact = new Point2D((target.X + p.X) / _two, (target.Y + p.Y) / _two);
         ColliderHandle(active, sleep, contact);
+    }
+
+    /// <summary>
+    /// Whether a resting ball at <paramref name="target"/> lies more than One beyond <paramref name="rsum"/> from
+    /// the box of the moving ball's path this step, so that the swept test cannot touch it: a touch needs the
+    /// centre within rsum of the path's end or of a point of the path, and the rounding of those tests is far
+    /// below One. Answers false wherever anything could wrap (a
+    /// coordinate or rsum at 2^40 raw or beyond), leaving the decision to the full test.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OutsideSweep(Point2D from, Point2D to, Point2D target, FixedNumber rsum)
+    {
+        const long safe = 1L << 40;
+        long reach = rsum.RawValue + FixedNumber.One.RawValue;
+        long fx = from.X.RawValue, fy = from.Y.RawValue, tx = to.X.RawValue, ty = to.Y.RawValue;
+        long px = target.X.RawValue, py = target.Y.RawValue;
+        if ((ulong)(fx + safe) >= 2 * safe || (ulong)(fy + safe) >= 2 * safe || (ulong)(tx + safe) >= 2 * safe
+            || (ulong)(ty + safe) >= 2 * safe || (ulong)(px + safe) >= 2 * safe || (ulong)(py + safe) >= 2 * safe
+            || (ulong)rsum.RawValue >= safe)
+        {
+            return false;
+        }
+
+        return px < Math.Min(fx, tx) - reach || px > Math.Max(fx, tx) + reach
+            || py < Math.Min(fy, ty) - reach || py > Math.Max(fy, ty) + reach;
     }
 
     /// <summary>An end-of-step overlap test: the slower ball (a, at equal speeds) is put back along the line of centres.</summary>

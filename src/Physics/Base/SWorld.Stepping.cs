@@ -54,16 +54,22 @@ public partial class SWorld
                 {
                     if (b.Sleep)
                     {
-                        SleepAndSleep(a, b);
+                        if (!a.LastIsSleep || !b.LastIsSleep)
+                        {
+                            SleepAndSleep(a, b);
+                        }
                     }
-                    else
+                    else if (!OutsideSweep(b.Position, b.UpdatePosition, a.UpdatePosition, b.Radius + a.Radius))
                     {
                         ColliderRunAndSleep(b, a);
                     }
                 }
                 else if (b.Sleep)
                 {
-                    ColliderRunAndSleep(a, b);
+                    if (!OutsideSweep(a.Position, a.UpdatePosition, b.UpdatePosition, a.Radius + b.Radius))
+                    {
+                        ColliderRunAndSleep(a, b);
+                    }
                 }
                 else
                 {

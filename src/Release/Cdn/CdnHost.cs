@@ -1,13 +1,12 @@
 using System.Net;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -15,15 +14,15 @@ namespace Halden.Release;
 
 /// <summary>
 /// The download server on 127.0.0.1: answers the web configuration interface at <see cref="WebConfigPath"/> and serves
-/// the remote roots under its root folder (one folder per version, as <c>pack release</c> writes them) as static files.
+/// the remote roots under its root folder (one folder per version, as <c>pack release</c> writes them) as static files,
+/// streamed from disk with byte ranges. Only regular files are served, and no symbolic link below the root is followed.
 /// </summary>
-public sealed partial class CdnHost : IAsyncDisposable
+public sealed class CdnHost : IAsyncDisposable
 {
     /// <summary>Path of the web configuration interface, relative to <see cref="Address"/> (the data.json's gameWebCfgInterface).</summary>
     public const string WebConfigPath = "gameWebCfg";
 
     private readonly WebApplication _app;
-    private readonly PhysicalFileProvider _files;
     private readonly CancellationTokenSource _stopping = new();
     private int _requestCount;
     private volatile CdnFault _fault;
@@ -31,7 +30,6 @@ public sealed partial class CdnHost : IAsyncDisposable
     private CdnHost(string root, int port)
     {
         Root = Path.GetFullPath(root);
-        _files = new PhysicalFileProvider(Root);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, DetachedLifetime>();
@@ -86,7 +84,6 @@ public sealed partial class CdnHost : IAsyncDisposable
         await _stopping.CancelAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        _files.Dispose();
         _stopping.Dispose();
     }
 
@@ -118,34 +115,52 @@ public sealed partial class CdnHost : IAsyncDisposable
                 break;
         }
 
-        byte[]? body;
         if (path == "/" + WebConfigPath)
         {
             context.Response.ContentType = "application/json; charset=utf-8";
-            body = WebConfigReply(fault == CdnFault.Code500 ? "500" : "200");
-        }
-        else
-        {
-            body = HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method) ? await ReadFileAsync(path) : null;
-            if (body is null)
-            {
-                context.Response.StatusCode = StatusCodes.Status404NotFound;
-                return;
-            }
-            context.Response.ContentType = "application/octet-stream";
+            byte[] reply = WebConfigReply(fault == CdnFault.Code500 ? "500" : "200");
+            int length = fault == CdnFault.Truncate ? reply.Length / 2 : reply.Length;
+            if (fault == CdnFault.FlipByte) reply[reply.Length / 2] ^= 0x01;
+            context.Response.ContentLength = length;
+            if (!HttpMethods.IsHead(context.Request.Method))
+                await context.Response.Body.WriteAsync(reply.AsMemory(0, length), context.RequestAborted);
+            return;
         }
 
-        if (fault == CdnFault.Truncate)
+        string? file = HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)
+            ? RootedPath.RegularFile(Root, path)
+            : null;
+        if (file is null)
         {
-            body = body[..(body.Length / 2)];
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
         }
-        else if (fault == CdnFault.FlipByte && body.Length > 0)
+        if (fault is CdnFault.Truncate or CdnFault.FlipByte)
+            await SendDamagedAsync(context, file, fault);
+        else
+            await TypedResults.PhysicalFile(file, "application/octet-stream", enableRangeProcessing: true).ExecuteAsync(context);
+    }
+
+    /// <summary>The whole file (ranges ignored) as the fault damages it: its first half, or its middle byte flipped.</summary>
+    private async Task SendDamagedAsync(HttpContext context, string file, CdnFault fault)
+    {
+        await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, useAsync: true);
+        long length = stream.Length;
+        long sent = fault == CdnFault.Truncate ? length / 2 : length;
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = sent;
+        if (HttpMethods.IsHead(context.Request.Method)) return;
+
+        long flipped = fault == CdnFault.FlipByte ? length / 2 : -1;
+        byte[] buffer = new byte[64 * 1024];
+        for (long offset = 0; offset < sent;)
         {
-            body[body.Length / 2] ^= 0x01;
+            int read = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, sent - offset)), context.RequestAborted);
+            if (read == 0) break;
+            if (flipped >= offset && flipped < offset + read) buffer[flipped - offset] ^= 0x01;
+            await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), context.RequestAborted);
+            offset += read;
         }
-        context.Response.ContentLength = body.Length;
-        if (!HttpMethods.IsHead(context.Request.Method))
-            await context.Response.Body.WriteAsync(body, context.RequestAborted);
     }
 
     private byte[] WebConfigReply(string code)
@@ -155,22 +170,11 @@ public sealed partial class CdnHost : IAsyncDisposable
         return JsonSerializer.SerializeToUtf8Bytes(new { code, data = new { dllUrl } });
     }
 
-    private async Task<byte[]?> ReadFileAsync(string path)
-    {
-        // The provider refuses paths that leave the root.
-        IFileInfo file = _files.GetFileInfo(path);
-        if (!file.Exists || file.IsDirectory || file.PhysicalPath is null) return null;
-        return await File.ReadAllBytesAsync(file.PhysicalPath, _stopping.Token);
-    }
-
-    /// <summary>Whether <paramref name="name"/> is a version as remote roots are named: X.Y.Z, each part an int.</summary>
-    public static bool IsVersionFolderName(string name) => VersionPattern().IsMatch(name) && System.Version.TryParse(name, out _);
+    /// <summary>Whether <paramref name="name"/> is a version as remote roots are named: X.Y.Z, each part an int, nothing around it.</summary>
+    public static bool IsVersionFolderName(string name) => ReleaseChecks.IsVersionText(name);
 
     private string? HighestVersion() => Directory.EnumerateDirectories(Root)
         .Select(Path.GetFileName)
         .Where(name => name is not null && IsVersionFolderName(name))
         .MaxBy(name => System.Version.Parse(name!));
-
-    [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+$")]
-    private static partial Regex VersionPattern();
 }
