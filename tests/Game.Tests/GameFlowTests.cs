@@ -114,6 +114,42 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingsPageChangesAndSavesEachSettingAndTheNameIsTyped()
+    {
+        GameFlow flow = Start();
+        MenuList list = flow.Menu!.List;
+        Choose(list, "Settings");
+        Assert.Equal(MenuPage.Settings, flow.Menu.Page);
+
+        Press(Key.Left);
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Right);
+        Press(Key.Down);
+        Press(Key.Enter);
+        Type("Ada");
+        UserInput.Next.PressKey(Key.Backspace);
+        Steps(1);
+        Type("a!");
+        Press(Key.Enter);
+        Press(Key.Down);
+        Press(Key.Right);
+
+        GameSettings saved = SettingsFile.Load(_folder);
+        Assert.Equal(0.7f, saved.MasterVolume, 3);
+        Assert.Equal(AimGuide.FirstContact, saved.AimGuide);
+        Assert.Equal("Ada!", saved.PlayerName);
+        Assert.Equal(Difficulty.Hard, saved.DefaultDifficulty);
+        Assert.Equal(saved, flow.Settings.Current);
+        Assert.Equal("Player name: Ada!", list.Items[3].Caption());
+
+        Press(Key.Escape);
+        Assert.Equal(MenuPage.Main, flow.Menu.Page);
+        Choose(list, "Play the computer");
+        Assert.Equal((int)Difficulty.Hard, list.Focus);
+    }
+
+    [Fact]
     public void AClickOnAMenuEntryChoosesIt()
     {
         GameFlow flow = Start();
