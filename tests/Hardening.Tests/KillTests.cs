@@ -1,3 +1,4 @@
+using Halden.Tests.Support.Boot;
 using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
@@ -15,7 +16,7 @@ namespace Hardening.Tests;
 /// </summary>
 public abstract class KillTests : IAsyncLifetime
 {
-    private const string Loaded = "Log: " + BootCell.DoInitLine;
+    private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lock ReportLock = new();
@@ -37,7 +38,7 @@ public abstract class KillTests : IAsyncLifetime
         Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
         string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
-        BootCell.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        BootRig.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
         _host = await CdnHost.StartAsync(cdn);
         _host.Version = road.Remote.Version;
 
@@ -118,9 +119,9 @@ public abstract class KillTests : IAsyncLifetime
     /// <summary>The packaged and remote releases of one platform.</summary>
     private sealed record Road(string Platform)
     {
-        public ReleaseManifest Packaged { get; } = Releases.Get(Releases.Packaged, Platform);
+        public ReleaseManifest Packaged { get; } = TestReleases.Get(TestReleases.Packaged, Platform);
 
-        public ReleaseManifest Remote { get; } = Releases.Get("1.3.9", Platform);
+        public ReleaseManifest Remote { get; } = TestReleases.Get("1.3.9", Platform);
     }
 
     /// <summary>One installation: what the program is started with and where it stages.</summary>
@@ -132,9 +133,9 @@ public abstract class KillTests : IAsyncLifetime
         string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
         string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
         string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
-        BootCell.CopyFolder(road.Packaged.StreamingAssets, streaming);
-        BootCell.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
-        File.WriteAllText(Path.Combine(streaming, "data.json"), Releases.DataJson(_host!.Address.ToString()));
+        BootRig.CopyFolder(road.Packaged.StreamingAssets, streaming);
+        BootRig.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
+        File.WriteAllText(Path.Combine(streaming, "data.json"), TestReleases.DataJson(_host!.Address.ToString()));
         string persistent = Path.Combine(root, "persistent");
         if (road.Platform != "android")
             return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
@@ -156,13 +157,12 @@ public abstract class KillTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// The stored Version names a release whose files are all staged (as it has them, or as the newer release has
-    /// them when its road was cut short); once loaded it must be the downloaded minor version with every file as
-    /// released and no temporary file left.
+    /// The stored Version names a release whose files are all staged in its version folder exactly as released (a road
+    /// cut short leaves the stored version's folder as it was); once loaded it must be the downloaded minor version,
+    /// with no temporary file left.
     /// </summary>
     private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded)
     {
-        string staged = Path.Combine(install.WritableRoot, road.Packaged.StagingFolder);
         string? stored = StoredVersion(install);
         ReleaseManifest? release = stored switch
         {
@@ -173,17 +173,16 @@ public abstract class KillTests : IAsyncLifetime
         };
         if (requireLoaded && release != road.Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
         if (release is null) yield break;
+        string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored!);
         foreach (ReleaseFile file in release.Files)
         {
             string path = Path.Combine(staged, file.StoredName);
-            byte[]? bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            bool asReleased = bytes is not null && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
-            bool asNewer = bytes is not null && release == road.Packaged
-                           && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(road.Remote.RemoteRoot, road.Remote.StagingFolder, file.StoredName)));
-            if (!asReleased && !(asNewer && !requireLoaded)) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
+            bool asReleased = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
+            if (!asReleased) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
         }
-        if (requireLoaded && Directory.Exists(staged) && Directory.GetFiles(staged, "*_tmp").Length > 0)
-            yield return "temporary files left: " + string.Join(", ", Directory.GetFiles(staged, "*_tmp").Select(Path.GetFileName));
+        string[] temporary = Directory.Exists(install.WritableRoot) ? Directory.GetFiles(install.WritableRoot, "*_tmp", SearchOption.AllDirectories) : [];
+        if (requireLoaded && temporary.Length > 0)
+            yield return "temporary files left: " + string.Join(", ", temporary.Select(Path.GetFileName));
     }
 
     private static string Trim(string line) => line.Length > 70 ? line[..70] + "…" : line;

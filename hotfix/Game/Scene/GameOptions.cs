@@ -5,13 +5,14 @@ namespace Halden.Game.Scene;
 
 /// <summary>
 /// The game's launch options: <c>--players A,B</c> (each human or cpu; human against cpu by default, the
-/// computer against itself when headless), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
+/// computer against itself when headless), <c>--difficulty easy|medium|hard</c> (the computer's level, medium by
+/// default), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
 /// drawn frame).
 /// </summary>
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu,human|cpu  --record FILE  --replay FILE [--fast]";
+    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]";
 
     /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
     public const int FastFrames = 10;
@@ -69,6 +70,7 @@ public sealed record GameOptions
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--fast" => options with { Fast = true },
+                "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },
                 _ => throw new ArgumentException($"unknown option {name}; {Usage}"),
             };
         }
@@ -78,6 +80,14 @@ public sealed record GameOptions
         if (options.Fast && options.ReplayPath is null) throw new ArgumentException($"--fast goes with --replay; {Usage}");
         return options;
     }
+
+    private static Difficulty ParseDifficulty(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "easy" => Difficulty.Easy,
+        "medium" => Difficulty.Medium,
+        "hard" => Difficulty.Hard,
+        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium or hard"),
+    };
 
     private static PlayerKind[] ParsePlayers(string value)
     {
