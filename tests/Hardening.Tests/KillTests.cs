@@ -12,8 +12,9 @@ namespace Hardening.Tests;
 /// packaged files, then a download of a newer minor version), then started again on the same folders: every
 /// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
 /// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
+/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side.
 /// </summary>
-public sealed class KillTests : IAsyncLifetime
+public abstract class KillTests : IAsyncLifetime
 {
     private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
@@ -32,10 +33,7 @@ public sealed class KillTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("linux", 424242)]
-    [InlineData("android", 515151)]
-    public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
+    protected async Task KillAndRestart(string platform, int seed)
     {
         Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
@@ -102,6 +100,20 @@ public sealed class KillTests : IAsyncLifetime
             s_reported = true;
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
+    }
+
+    [Collection(nameof(LinuxKillTests))]
+    public sealed class LinuxKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("linux", 424242);
+    }
+
+    [Collection(nameof(AndroidKillTests))]
+    public sealed class AndroidKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("android", 515151);
     }
 
     /// <summary>The packaged and remote releases of one platform.</summary>
