@@ -127,27 +127,12 @@ public abstract class KillTests : IAsyncLifetime
     /// <summary>One installation: what the program is started with and where it stages.</summary>
     private sealed record Install(string[] Arguments, string WritableRoot);
 
-    /// <summary>A fresh copy of the packaged release (its resources beside it) pointing at the download server.</summary>
+    /// <summary>A fresh copy of the packaged release pointing at the download server (a package on Android).</summary>
     private Install NewInstall(Road road, string name)
     {
-        string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
-        string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
-        string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
-        BootRig.CopyFolder(road.Packaged.StreamingAssets, streaming);
-        BootRig.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
-        File.WriteAllText(Path.Combine(streaming, "data.json"), TestReleases.DataJson(_host!.Address.ToString()));
-        string persistent = Path.Combine(root, "persistent");
-        if (road.Platform != "android")
-            return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
-
-        string apk = Path.Combine(root, "game.apk");
-        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
-        {
-            foreach ((string folder, string prefix) in new[] { (streaming, "assets/"), (Path.Combine(root, ReleasePacker.ResourcesFolder), "resources/") })
-                foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
-                    zip.CreateEntryFromFile(file, prefix + Path.GetRelativePath(folder, file).Replace('\\', '/'));
-        }
-        return new Install(["--apk", apk, "--persistent-data", persistent, "--frames", "600"], Path.Combine(persistent, HotMain.RootFolder));
+        var install = DesktopInstall.Create(Path.Combine(_folder, road.Platform + "-" + name), road.Packaged, _host!.Address.ToString());
+        if (road.Platform == "android") install.AsApk();
+        return new Install(install.Arguments(), install.WritableRoot);
     }
 
     private static string? StoredVersion(Install install)
