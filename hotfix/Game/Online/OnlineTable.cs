@@ -39,6 +39,12 @@ public sealed class OnlineTable(Action<string> log, Action<string> error)
     /// <summary>Milliseconds the shot to play had on its clock when the server last said so.</summary>
     public int ShotClockMs { get; private set; }
 
+    /// <summary>When (<see cref="Environment.TickCount64"/>) this table took the last shot clock from the server.</summary>
+    public long ShotClockSetAt { get; private set; }
+
+    /// <summary>What is left of the shot clock now.</summary>
+    public int ShotClockLeftMs => (int)Math.Max(0, ShotClockMs - (Environment.TickCount64 - ShotClockSetAt));
+
     /// <summary>Every hash, in shot order, as this table computed it.</summary>
     public List<string> Hashes { get; } = [];
 
@@ -73,7 +79,7 @@ public sealed class OnlineTable(Action<string> log, Action<string> error)
         Applied = view.Record.Shots.Count;
         State = view.State;
         Status = view.Status;
-        ShotClockMs = view.ShotClockMs;
+        SetClock(view.ShotClockMs);
         if (view.Status == RoomStatus.Over) End(view.Result ?? "the match is over");
     }
 
@@ -117,9 +123,16 @@ public sealed class OnlineTable(Action<string> log, Action<string> error)
         TableSnapshot.Restore(Table, v.Table);
         Applied = v.Number;
         State = v.After;
+        if (Status == RoomStatus.Waiting) Status = RoomStatus.Playing;
         Message = v.Message;
-        ShotClockMs = v.ShotClockMs;
+        SetClock(v.ShotClockMs);
         if (v.After.Winner is int) End(v.Message);
+    }
+
+    private void SetClock(int ms)
+    {
+        ShotClockMs = ms;
+        ShotClockSetAt = Environment.TickCount64;
     }
 
     private void Play(ShotRecord shot)

@@ -12,7 +12,8 @@ public static class ShotValidator
     // Far beyond any table value, so the conversion to fixed point cannot overflow.
     private const double Limit = 1000;
 
-    private static readonly double s_maxImpulse = (double)TableWorld.MaxImpulse;
+    // Full power along a fixed-point unit vector may come out a hair longer than the maximum.
+    private static readonly double s_maxImpulse = (double)TableWorld.MaxImpulse * 1.0001;
     private static readonly double s_radius = TableGeometry.BallRadius;
 
     /// <summary>Null when <paramref name="command"/> may be played by <paramref name="seat"/> now, else why not; <paramref name="shot"/> is the shot in fixed point.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halden.Game.Hud;
+using Halden.Game.Online;
 using Halden.Game.Scripting;
 using Halden.ScreenLog;
 using PalluxEngine.Logging;
@@ -13,8 +14,9 @@ public sealed class TableScene
 {
     public const string CanvasName = "TableCanvas";
 
-    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots)
+    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, OnlineDirector? online)
     {
+        Online = online;
         Canvas = canvas;
         Director = director;
         Hud = hud;
@@ -26,6 +28,9 @@ public sealed class TableScene
     public MatchDirector Director { get; }
 
     public MatchHud Hud { get; }
+
+    /// <summary>The online match, with <c>--online</c> (the local director then stays idle).</summary>
+    public OnlineDirector? Online { get; }
 
     public TableScreenshots? Screenshots { get; }
 
@@ -72,9 +77,23 @@ public sealed class TableScene
             ScreenLogPanel.InitScreenLog(command => LogStream.Log("console: " + command));
         }
 
-        director.Begin();
+        OnlineDirector? online = options.Online is null ? null : directorObject.Add<OnlineDirector>();
+        if (online is null)
+        {
+            director.Begin();
+        }
+        else
+        {
+            online.Options = options;
+            online.Rules = lua.Rules;
+            online.TableRect = table.RectTransform;
+            online.Balls = balls;
+            online.Hud = hud;
+            online.Begin();
+        }
+
         canvas.UpdateLayout();
-        return new TableScene(canvas, director, hud, screenshots);
+        return new TableScene(canvas, director, hud, screenshots, online);
     }
 
     private static T Stretched<T>(string name, SceneObject parent) where T : Graphic, new()

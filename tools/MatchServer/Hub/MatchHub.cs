@@ -18,12 +18,9 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
         EnsureRoomFree(null);
         (SeatGrant grant, bool waiting) = await rooms.QuickMatchAsync();
         await EnterAsync(grant.Room);
-        if (waiting)
-        {
-            Context.Items[QueuedKey] = grant.Room;
-            await SendViewAsync(grant.Room);
-        }
-
+        if (waiting) Context.Items[QueuedKey] = grant.Room;
+        // The start of the match may have gone to the room before this connection was in it.
+        await SendViewAsync(grant.Room);
         return grant;
     }
 
