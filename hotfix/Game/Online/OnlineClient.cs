@@ -94,6 +94,10 @@ public sealed class OnlineClient : IAsyncDisposable
         {
             return e.Message;
         }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            return "not sent: " + e.Message;
+        }
     }
 
     /// <summary>Any hub call as it stands, for callers that send what the typed calls cannot.</summary>

@@ -24,8 +24,8 @@ public static class ShotValidator
         if (!Finite(command.ImpulseX, command.ImpulseY, command.OffsetX, command.OffsetY)
             || command.CueX is double cx && !Finite(cx) || command.CueY is double cy && !Finite(cy))
             return "numbers must be finite";
-        if (seat != state.CurrentPlayer) return "not your turn";
         if (command.Turn != shotsPlayed) return "this turn's shot was already played";
+        if (seat != state.CurrentPlayer) return "not your turn";
         if (command.Ball != BallSet.CueBall) return "only the cue ball may be struck";
         if (Length(command.ImpulseX, command.ImpulseY) > s_maxImpulse) return "impulse beyond the table's maximum";
         if (Length(command.OffsetX, command.OffsetY) > s_radius) return "offset outside the ball";
