@@ -21,7 +21,7 @@ public sealed class ResettingDisplayTests : IClassFixture<ResettingXServer>
     [Fact]
     public void The_program_opens_its_window_on_a_resetting_server()
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.RunOnDisplay(_server.DisplayName, "--frames", "2");
+        DesktopLaunch.Outcome outcome = DesktopLaunch.RunOnDisplay(_server.DisplayName, "--frames", "2");
 
         Assert.True(outcome.ExitCode == 0, outcome.Error);
     }

@@ -22,8 +22,8 @@ public sealed class DesktopBreakTests : IDisposable
     public async Task A_break_shot_by_mouse_through_the_real_boot_road_moves_the_balls()
     {
         string shot = Path.Combine(_folder, "break.png");
-        using DesktopGame program = DesktopGame.Start("--frames", "900", "--screenshot", shot, "--players", "human,human");
-        await program.Ready;
+        using DesktopLaunch program = DesktopLaunch.Start("--frames", "900", "--screenshot", shot, "--players", "human,human");
+        Assert.True(await program.WaitForLineAsync(DesktopMatchTests.ReadyLine, TimeSpan.FromSeconds(60)), program.Transcript);
 
         using (var x = new XTestInput())
         {

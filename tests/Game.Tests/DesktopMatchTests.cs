@@ -3,10 +3,16 @@ using Halden.Tests.Support;
 
 namespace Halden.Game.Tests;
 
-/// <summary>The desktop program playing the game by itself: a headless computer match to its end, and the shipped match replayed.</summary>
+/// <summary>
+/// The desktop program playing the game by itself: a headless computer match to its end, and the shipped match
+/// replayed. Neither needs the frames paced, so both run with a fixed step: the same 1/60 s frames, sooner.
+/// </summary>
 [Collection(GpuCollection.Name)]
 public sealed class DesktopMatchTests : IDisposable
 {
+    /// <summary>The line the game prints once the boot has handed over and its scripts have loaded.</summary>
+    public const string ReadyLine = "lua: match rules loaded";
+
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop-match").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
@@ -15,7 +21,7 @@ public sealed class DesktopMatchTests : IDisposable
     public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
     {
         string record = Path.Combine(_folder, "match.json");
-        using DesktopGame program = DesktopGame.StartHeadless("--record", record);
+        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--record", record);
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(10));
 
@@ -30,7 +36,7 @@ public sealed class DesktopMatchTests : IDisposable
     [Fact]
     public async Task The_shipped_match_replays_to_equal_hashes_and_exit_0()
     {
-        using DesktopGame program = DesktopGame.Start("--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
+        using DesktopLaunch program = DesktopLaunch.Start("--fixed-step", "--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(5));
 

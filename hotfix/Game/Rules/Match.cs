@@ -15,16 +15,25 @@ public sealed class Match
     private readonly IMatchRules _rules;
     private ShotRecord? _current;
 
-    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players)
+    /// <param name="breaker">The player who breaks (0 or 1).</param>
+    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, int breaker = 0)
     {
+        if (breaker is not (0 or 1)) throw new ArgumentOutOfRangeException(nameof(breaker), "a match has players 0 and 1");
         _rules = rules;
         Players = players;
+        State = new MatchState { CurrentPlayer = breaker };
         Record.Players = [.. players.Select(p => p == PlayerKind.Human ? "human" : "cpu")];
+        Record.Breaker = breaker;
     }
 
     public TableWorld Table { get; } = new();
 
-    public MatchState State { get; private set; } = new();
+    public MatchState State { get; private set; }
+
+    /// <summary>Per player: balls potted, fouls, longest run, shots taken.</summary>
+    public MatchStats Stats { get; } = new();
+
+    public int Breaker => Record.Breaker;
 
     public IReadOnlyList<PlayerKind> Players { get; }
 
@@ -68,11 +77,22 @@ public sealed class Match
         Record.Shots.Add(_current);
         _current = null;
         Ruling ruling = _rules.Judge(State, Table.Outcome);
+        Stats.Add(State, ruling);
         State = ruling.After;
         if (State.BallInHand && !Table.CueBall.OnTable) Table.PlaceCueBall(Table.FreeSpotNear(TableGeometry.HeadSpot));
         Record.Winner = State.Winner;
+        if (State.Winner is not null) Record.Result = ruling.Message;
         LastRuling = ruling;
         Judged?.Invoke(ruling);
         return ruling;
+    }
+
+    /// <summary>Ends the match between shots: <paramref name="loser"/> gives it up and the other player wins.</summary>
+    public void Concede(int loser, string message)
+    {
+        if (Rolling || IsOver) throw new InvalidOperationException("a match can be conceded only between shots");
+        State = State with { Winner = 1 - loser };
+        Record.Winner = State.Winner;
+        Record.Result = message;
     }
 }

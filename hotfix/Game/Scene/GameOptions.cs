@@ -1,16 +1,18 @@
 using Halden.Game.Rules;
+using Halden.Game.Settings;
 
 namespace Halden.Game.Scene;
 
 /// <summary>
 /// The game's launch options: <c>--players A,B</c> (each human or cpu; human against cpu by default, the
-/// computer against itself when headless), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
+/// computer against itself when headless), <c>--difficulty easy|medium|hard</c> (the computer's level, medium by
+/// default), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
 /// drawn frame).
 /// </summary>
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu[,human|cpu]  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch]";
+    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch] (online --players may name the local seat alone)";
 
     /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
     public const int FastFrames = 10;
@@ -36,6 +38,24 @@ public sealed record GameOptions
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>The command line named the players.</summary>
+    public bool PlayersGiven { get; init; }
+
+    /// <summary>The command line asks for a match (or a replay), so the program goes to it instead of the main menu.</summary>
+    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null || Online is not null;
+
+    /// <summary>The computer's level.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Medium;
+
+    /// <summary>The names on the panels; null for names from the players' kinds and the settings.</summary>
+    public IReadOnlyList<string>? Names { get; init; }
+
+    /// <summary>The player who breaks the first rack.</summary>
+    public int Breaker { get; init; }
+
+    /// <summary>With <see cref="ReplayPath"/>: the replay viewer (pause, steps, speeds, back to the menu) instead of a check that quits with its verdict.</summary>
+    public bool Viewer { get; init; }
+
     /// <summary>Whether the environment says the display is a virtual one nobody looks at.</summary>
     public static bool HeadlessFromEnvironment() => Environment.GetEnvironmentVariable(HeadlessVariable) == "1";
 
@@ -55,10 +75,11 @@ public sealed record GameOptions
                 : throw new ArgumentException($"{name} needs a value; {Usage}");
             options = name switch
             {
-                "--players" => options with { Players = ParsePlayers(Value(), args.Contains("--online")) },
+                "--players" => options with { Players = ParsePlayers(Value(), args.Contains("--online")), PlayersGiven = true },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--fast" => options with { Fast = true },
+                "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },
                 "--online" => options with { Online = ParseServers(Value()) },
                 "--room" => options with { Room = Value() },
                 "--watch" => options with { Watch = true },
@@ -75,6 +96,14 @@ public sealed record GameOptions
         if (options.Watch && options.Room is null) throw new ArgumentException($"--watch needs --room CODE; {Usage}");
         return options;
     }
+
+    private static Difficulty ParseDifficulty(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "easy" => Difficulty.Easy,
+        "medium" => Difficulty.Medium,
+        "hard" => Difficulty.Hard,
+        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium or hard"),
+    };
 
     private static Uri[] ParseServers(string value) => [.. value.Split(',').Select(part =>
         Uri.TryCreate(part.Trim(), UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https"

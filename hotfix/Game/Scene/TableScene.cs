@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halden.Game.Hud;
+using Halden.Game.Menu;
 using Halden.Game.Online;
 using Halden.Game.Scripting;
 using Halden.ScreenLog;
@@ -12,7 +13,12 @@ namespace Halden.Game.Scene;
 /// <summary>Builds the table scene in the ambient world: canvas, table, balls, aim, controls, HUD, console, the Lua match flow and the director.</summary>
 public sealed class TableScene
 {
+    public const string SceneName = "Table";
     public const string CanvasName = "TableCanvas";
+    public const string OverlayName = "MatchOverlay";
+
+    /// <summary>Above the table, below the log console.</summary>
+    public const int OverlayOrder = 10;
 
     private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, OnlineDirector? online)
     {
@@ -22,6 +28,10 @@ public sealed class TableScene
         Hud = hud;
         Screenshots = screenshots;
     }
+
+    public PauseMenu Pause => Director.Pause!;
+
+    public EndPanel End => Director.End!;
 
     public Canvas Canvas { get; }
 
@@ -34,7 +44,8 @@ public sealed class TableScene
 
     public TableScreenshots? Screenshots { get; }
 
-    public static TableScene Build(GameOptions options)
+    /// <param name="flow">The menus and replay library; without it the pause and end menus have no way out but quitting.</param>
+    public static TableScene Build(GameOptions options, IGameFlow? flow = null)
     {
         if (EventSystem.Current is null) new SceneObject("EventSystem").Add<EventSystem>();
         BallIcons.Install();
@@ -67,6 +78,18 @@ public sealed class TableScene
         director.Aim = aim;
         director.Controls = controls;
         director.Hud = hud;
+        director.Flow = flow;
+
+        Canvas overlay = MenuStyle.CreateCanvas(OverlayName, OverlayOrder);
+        director.Pause = MenuStyle.Node("Pause", overlay.Owner).Add<PauseMenu>();
+        director.Pause.Flow = flow;
+        director.End = MenuStyle.Node("End", overlay.Owner).Add<EndPanel>();
+        director.End.Flow = flow;
+        if (options.Viewer)
+        {
+            director.Viewer = MenuStyle.Node("Viewer", overlay.Owner).Add<ViewerBar>();
+            hud.HelpLine.Text = "";
+        }
 
         TableScreenshots? screenshots = options.Headless ? root.Add<TableScreenshots>() : null;
         if (screenshots is not null) screenshots.Hud = hud;
@@ -93,6 +116,7 @@ public sealed class TableScene
         }
 
         canvas.UpdateLayout();
+        overlay.UpdateLayout();
         return new TableScene(canvas, director, hud, screenshots, online);
     }
 
