@@ -12,8 +12,9 @@ namespace Hardening.Tests;
 /// packaged files, then a download of a newer minor version), then started again on the same folders: every
 /// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
 /// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
+/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side.
 /// </summary>
-public sealed class KillTests : IAsyncLifetime
+public abstract class KillTests : IAsyncLifetime
 {
     private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
@@ -32,10 +33,7 @@ public sealed class KillTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("linux", 424242)]
-    [InlineData("android", 515151)]
-    public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
+    protected async Task KillAndRestart(string platform, int seed)
     {
         Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
@@ -104,6 +102,20 @@ public sealed class KillTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
     }
 
+    [Collection(nameof(LinuxKillTests))]
+    public sealed class LinuxKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("linux", 424242);
+    }
+
+    [Collection(nameof(AndroidKillTests))]
+    public sealed class AndroidKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("android", 515151);
+    }
+
     /// <summary>The packaged and remote releases of one platform.</summary>
     private sealed record Road(string Platform)
     {
@@ -115,27 +127,12 @@ public sealed class KillTests : IAsyncLifetime
     /// <summary>One installation: what the program is started with and where it stages.</summary>
     private sealed record Install(string[] Arguments, string WritableRoot);
 
-    /// <summary>A fresh copy of the packaged release (its resources beside it) pointing at the download server.</summary>
+    /// <summary>A fresh copy of the packaged release pointing at the download server (a package on Android).</summary>
     private Install NewInstall(Road road, string name)
     {
-        string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
-        string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
-        string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
-        BootRig.CopyFolder(road.Packaged.StreamingAssets, streaming);
-        BootRig.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
-        File.WriteAllText(Path.Combine(streaming, "data.json"), TestReleases.DataJson(_host!.Address.ToString()));
-        string persistent = Path.Combine(root, "persistent");
-        if (road.Platform != "android")
-            return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
-
-        string apk = Path.Combine(root, "game.apk");
-        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
-        {
-            foreach ((string folder, string prefix) in new[] { (streaming, "assets/"), (Path.Combine(root, ReleasePacker.ResourcesFolder), "resources/") })
-                foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
-                    zip.CreateEntryFromFile(file, prefix + Path.GetRelativePath(folder, file).Replace('\\', '/'));
-        }
-        return new Install(["--apk", apk, "--persistent-data", persistent, "--frames", "600"], Path.Combine(persistent, HotMain.RootFolder));
+        var install = DesktopInstall.Create(Path.Combine(_folder, road.Platform + "-" + name), road.Packaged, _host!.Address.ToString());
+        if (road.Platform == "android") install.AsApk();
+        return new Install(install.Arguments(), install.WritableRoot);
     }
 
     private static string? StoredVersion(Install install)
