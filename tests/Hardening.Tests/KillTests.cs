@@ -12,11 +12,13 @@ namespace Hardening.Tests;
 /// packaged files, then a download of a newer minor version), then started again on the same folders: every
 /// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
 /// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
+/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side.
 /// </summary>
-public sealed class KillTests : IAsyncLifetime
+public abstract class KillTests : IAsyncLifetime
 {
     private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
+    private const string RolledBack = "the server announces the stored version again";
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lock ReportLock = new();
     private static bool s_reported;
@@ -32,10 +34,7 @@ public sealed class KillTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("linux", 424242)]
-    [InlineData("android", 515151)]
-    public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
+    protected async Task KillAndRestart(string platform, int seed)
     {
         Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
@@ -120,7 +119,19 @@ public sealed class KillTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
     }
 
-    private const string RolledBack = "the server announces the stored version again";
+    [Collection(nameof(LinuxKillTests))]
+    public sealed class LinuxKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("linux", 424242);
+    }
+
+    [Collection(nameof(AndroidKillTests))]
+    public sealed class AndroidKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("android", 515151);
+    }
 
     /// <summary>
     /// What happens between the kill and the restart: (0) while the packaged version is stored, the server rolling back

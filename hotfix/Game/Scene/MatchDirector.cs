@@ -29,6 +29,12 @@ namespace Halden.Game.Scene;
 public sealed class MatchDirector : SceneComponent
 {
     public const float ComputerPause = 0.7f;
+
+    /// <summary>The computer's seed: its noise and its search are drawn from it, the table and the state.</summary>
+    public const ulong ComputerSeed = 1;
+
+    // How fast the cue turns round the cue ball while the computer thinks, radians per second.
+    private const float ThinkingTurn = 1.2f;
     public const float HeadlessQuitDelay = 3f;
 
     /// <summary>Headless, the program plays this many matches (a rematch after the first) and exits 0.</summary>
@@ -36,7 +42,10 @@ public sealed class MatchDirector : SceneComponent
 
     private readonly ShotInput _input = new();
     private readonly AimPredictor _predictor = new();
-    private ComputerPlayer? _computer;
+    private IComputerPlayer? _computer;
+    private FrameRules? _frameRules;
+    private ComputerThought? _thought;
+    private float _thinkingFor;
     private Shot? _computerShot;
     private float _computerWait;
     private Shot _predicted;
@@ -148,6 +157,7 @@ public sealed class MatchDirector : SceneComponent
 
     public override void OnFrame()
     {
+        _frameRules?.Serve();
         if (Match is null || _ended) return;
         if (_playback is not null)
         {
@@ -178,11 +188,17 @@ public sealed class MatchDirector : SceneComponent
         else HumanFrame();
     }
 
-    /// <summary>The one place a level of the computer is chosen.</summary>
-    private ComputerPlayer ComputerFor(Difficulty difficulty)
+    /// <summary>The one place a level of the computer is chosen; it thinks on other threads and asks the rules here.</summary>
+    private IComputerPlayer ComputerFor(Difficulty difficulty)
     {
-        _ = difficulty;
-        return new ComputerPlayer(Rules);
+        _frameRules = new FrameRules(Rules);
+        ComputerLevel level = difficulty switch
+        {
+            Difficulty.Easy => ComputerLevel.Easy,
+            Difficulty.Hard => ComputerLevel.Hard,
+            _ => ComputerLevel.Medium,
+        };
+        return ComputerOpponent.Create(level, _frameRules, ComputerSeed);
     }
 
     private Match NewMatch(int breaker)
@@ -274,7 +290,21 @@ public sealed class MatchDirector : SceneComponent
     {
         if (_computerShot is null)
         {
-            Shot shot = _computer!.Choose(Match.Table, Match.State);
+            _thought ??= ComputerThought.Start(_computer!, Match.Table, Match.State);
+            if (!_thought.IsDone)
+            {
+                _thinkingFor += GameTime.DeltaTime;
+                var turning = new Vector2(MathF.Cos(_thinkingFor * ThinkingTurn), MathF.Sin(_thinkingFor * ThinkingTurn));
+                Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), turning, 0f, false, [], null, null);
+                return;
+            }
+
+            ComputerThought thought = _thought;
+            _thought = null;
+            _thinkingFor = 0f;
+            // A search started for an earlier rack or turn is dropped; the next frame thinks afresh.
+            if (!thought.IsFor(Match.Table, Match.State)) return;
+            Shot shot = thought.Shot;
             if (shot.CueBallAt is Point2D at) Match.Table.PlaceCueBall(at);
             _computerShot = shot;
             _computerWait = 0f;

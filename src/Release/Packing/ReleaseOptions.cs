@@ -32,4 +32,7 @@ public sealed record ReleaseOptions
     public string? CodecSettings { get; init; }
 
     public string ProductName { get; init; } = DefaultProductName;
+
+    /// <summary>Marks the signed config as a deliberate rollback (<c>"rollback": true</c>), so a client on a newer version takes it.</summary>
+    public bool Rollback { get; init; }
 }
