@@ -30,6 +30,9 @@ public sealed class OnlineDirector : SceneComponent
 
     private readonly ConcurrentQueue<Action> _inbox = new();
     private readonly ShotInput _input = new();
+    private readonly AimPredictor _predictor = new();
+    private Shot _predicted;
+    private bool _hasPrediction;
     private OnlineClient? _client;
     private OnlineTable _table = null!;
     private ComputerPlayer? _computer;
@@ -51,6 +54,10 @@ public sealed class OnlineDirector : SceneComponent
     public BallLayer? Balls { get; set; }
 
     public MatchHud? Hud { get; set; }
+
+    public AimGraphic? Aim { get; set; }
+
+    public ControlsGraphic? Controls { get; set; }
 
     public OnlineTable Table => _table;
 
@@ -95,7 +102,10 @@ public sealed class OnlineDirector : SceneComponent
         }
 
         Shot? shot = LocalKind == PlayerKind.Computer ? _computer!.Choose(_table.Table, _table.State) : HumanShot();
-        if (shot is Shot s) Send(seat, s);
+        if (shot is not Shot s) return;
+        Aim?.Hide();
+        _hasPrediction = false;
+        Send(seat, s);
     }
 
     public override void OnDestroy()
@@ -180,14 +190,30 @@ public sealed class OnlineDirector : SceneComponent
         int seconds = (int)MathF.Ceiling(_table.ShotClockLeftMs / 1000f);
         if (seconds == _shownClock) return;
         _shownClock = seconds;
-        Hud.Show(_table.State, $"{_table.Message}  ·  shot clock {seconds} s");
+        string clock = $"shot clock {seconds} s";
+        Hud.Show(_table.State, _table.Message.Length == 0 ? clock : $"{_table.Message}  ·  {clock}");
     }
 
+    /// <summary>The person's stroke once released; until then the aim line and the controls follow the input.</summary>
     private Shot? HumanShot()
     {
+        TableWorld table = _table.Table;
         bool inHand = _table.State.BallInHand;
         Vector2 canvas = PointerOnCanvas();
-        return _input.Read(_table.Table, inHand, Layout.ToTable(canvas), canvas);
+        if (_input.Read(table, inHand, Layout.ToTable(canvas), canvas) is Shot struck) return struck;
+
+        float power = _input.Pull > 0f ? _input.Pull : _input.Power;
+        Shot lined = _input.Make(table, inHand, power);
+        if (!_hasPrediction || lined != _predicted)
+        {
+            _predictor.Predict(table, lined);
+            _predicted = lined;
+            _hasPrediction = true;
+        }
+
+        Aim?.Show(TableWorld.ToVector(table.CueBall.Position), _input.Direction, _input.Pull, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+        Controls?.Show(_input.Spin, power);
+        return null;
     }
 
     private Vector2 PointerOnCanvas()

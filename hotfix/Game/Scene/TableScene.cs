@@ -112,6 +112,8 @@ public sealed class TableScene
             online.TableRect = table.RectTransform;
             online.Balls = balls;
             online.Hud = hud;
+            online.Aim = aim;
+            online.Controls = controls;
             online.Begin();
         }
 
