@@ -25,6 +25,8 @@ public sealed class OnlineOptionsTests
     [InlineData("is not an http(s) address", "--online", "127.0.0.1:1")]
     [InlineData("cannot be used with --record or --replay", "--online", "http://127.0.0.1:1", "--replay", "m.json")]
     [InlineData("--players takes two players", "--players", "cpu")]
+    [InlineData("--host takes local or all", "--host", "everywhere")]
+    [InlineData("no --online or --room with it", "--host", "local", "--online", "http://127.0.0.1:1")]
     public void ABadOnlineOptionIsRefusedWithItsReason(string reason, params string[] args)
     {
         ArgumentException refused = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args, headless: false));

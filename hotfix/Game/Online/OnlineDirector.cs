@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Halden.Game.Ai;
 using Halden.Game.Hud;
+using Halden.Game.Online.Hosting;
 using Halden.Game.Rules;
 using Halden.Game.Scene;
 using Halden.Game.Shots;
@@ -34,6 +35,8 @@ public sealed class OnlineDirector : SceneComponent
     private Shot _predicted;
     private bool _hasPrediction;
     private OnlineClient? _client;
+    private MatchServerHost? _host;
+    private FrameRulesThread? _hostRules;
     private OnlineTable _table = null!;
     private ComputerPlayer? _computer;
     private int _sentFor = -1;
@@ -61,6 +64,9 @@ public sealed class OnlineDirector : SceneComponent
 
     public OnlineTable Table => _table;
 
+    /// <summary>The address a friend joins when this program hosts the match server.</summary>
+    public string? HostedAt { get; private set; }
+
     /// <summary>The seat this program plays, once the server gave it one.</summary>
     public SeatGrant? Seat { get; private set; }
 
@@ -73,16 +79,20 @@ public sealed class OnlineDirector : SceneComponent
         if (Balls is not null) Balls.Table = _table.Table;
         Hud?.Show(_table.State, "Connecting…");
         Balls?.Follow();
-        _client = new OnlineClient(Options.Online!, LogStream.Log);
-        _client.RoomChanged += view => _inbox.Enqueue(() => OnRoom(view));
-        _client.Verdict += verdict => _inbox.Enqueue(() => _table.Add(verdict));
-        _client.Lost += () => _inbox.Enqueue(() => Finish("online: the match server is gone", 1));
-        _ = StartAsync(_client);
+        if (Options.Host is string interfaces)
+        {
+            _hostRules = new FrameRulesThread(Rules);
+            _ = HostAsync(interfaces == "all");
+            return;
+        }
+
+        Connect(Options.Online!, Options.Room);
     }
 
     public override void OnFrame()
     {
         while (_inbox.TryDequeue(out Action? work)) work();
+        _hostRules?.Serve();
         if (_ended || _client is null) return;
         _table.Step(Options.Headless ? GameOptions.FastFrames : 1);
         ShowClock();
@@ -111,10 +121,44 @@ public sealed class OnlineDirector : SceneComponent
     public override void OnDestroy()
     {
         if (_client is OnlineClient c) _ = c.DisposeAsync().AsTask();
+        if (_host is MatchServerHost h) _ = h.DisposeAsync().AsTask();
         _client = null;
+        _host = null;
     }
 
-    private async Task StartAsync(OnlineClient client)
+    private void Connect(IReadOnlyList<Uri> servers, string? room)
+    {
+        _client = new OnlineClient(servers, LogStream.Log);
+        _client.RoomChanged += view => _inbox.Enqueue(() => OnRoom(view));
+        _client.Verdict += verdict => _inbox.Enqueue(() => _table.Add(verdict));
+        _client.Lost += () => _inbox.Enqueue(() => Finish("online: the match server is gone", 1));
+        _ = StartAsync(_client, room);
+    }
+
+    /// <summary>The match server in this program, in a new room a friend joins by its code (on every interface only when asked).</summary>
+    private async Task HostAsync(bool allInterfaces)
+    {
+        try
+        {
+            var settings = new ServerSettings { Bind = allInterfaces ? "0.0.0.0" : "127.0.0.1" };
+            MatchServerHost host = await MatchServerHost.StartAsync(settings, _hostRules!);
+            var local = new Uri(host.Address.Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+            string shown = allInterfaces ? host.Address.Replace("0.0.0.0", NetworkAddress.Guess(), StringComparison.Ordinal) : host.Address;
+            _inbox.Enqueue(() =>
+            {
+                _host = host;
+                HostedAt = shown;
+                LogStream.Log($"online: hosting at {shown}");
+                Connect([local], NewRoom);
+            });
+        }
+        catch (IOException e)
+        {
+            _inbox.Enqueue(() => Finish("online: cannot host: " + e.Message, 1));
+        }
+    }
+
+    private async Task StartAsync(OnlineClient client, string? room)
     {
         try
         {
@@ -130,7 +174,7 @@ public sealed class OnlineDirector : SceneComponent
                 return;
             }
 
-            SeatGrant grant = Options.Room switch
+            SeatGrant grant = room switch
             {
                 null => await client.QuickMatchAsync(),
                 NewRoom => await client.CreateRoomAsync(),
@@ -153,7 +197,8 @@ public sealed class OnlineDirector : SceneComponent
         _table.Catch(view);
         // A resumed connection may have lost a shot in flight: the server's record says whether it was played.
         _sentFor = -1;
-        Hud?.Show(_table.State, view.Status == RoomStatus.Waiting ? $"Room {view.Room}: waiting for a second player" : _table.Message);
+        string waiting = HostedAt is null ? $"Room {view.Room}: waiting for a second player" : $"Room {view.Room} at {HostedAt}: waiting for a friend to join";
+        Hud?.Show(_table.State, view.Status == RoomStatus.Waiting ? waiting : _table.Message);
     }
 
     private void Send(SeatGrant seat, Shot shot)
