@@ -42,6 +42,7 @@ public sealed class OnlineDirector : SceneComponent
     private int _sentFor = -1;
     private float _retryIn;
     private int _shownClock = -1;
+    private int _shownFor = -1;
     private float _overFor;
     private bool _ended;
 
@@ -98,6 +99,7 @@ public sealed class OnlineDirector : SceneComponent
         ShowClock();
         if (_table.IsOver)
         {
+            if (_overFor == 0f) Hud?.Show(_table.State, _table.Result);
             _overFor += GameTime.DeltaTime;
             if (Options.Headless && _overFor >= 1f) Finish(null, 0);
             return;
@@ -233,8 +235,9 @@ public sealed class OnlineDirector : SceneComponent
     {
         if (Hud is null || _table.Status != RoomStatus.Playing) return;
         int seconds = (int)MathF.Ceiling(_table.ShotClockLeftMs / 1000f);
-        if (seconds == _shownClock) return;
+        if (seconds == _shownClock && _shownFor == _table.Applied) return;
         _shownClock = seconds;
+        _shownFor = _table.Applied;
         string clock = $"shot clock {seconds} s";
         Hud.Show(_table.State, _table.Message.Length == 0 ? clock : $"{_table.Message}  ·  {clock}");
     }
