@@ -79,19 +79,18 @@ public sealed class GameFlow : IGameFlow
         World.LoadScene(MainMenuScene.SceneName);
     });
 
+    // A match chosen in the menu takes nothing else from the command line (no record, replay or server).
     public void PlayComputer(Difficulty difficulty) =>
-        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty, ReplayPath = null, RecordPath = null });
+        Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty });
 
-    public void PlayTwoPlayers() =>
-        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Human], ReplayPath = null, RecordPath = null });
+    public void PlayTwoPlayers() => Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
 
     public void PlayOnline()
     {
         // Enabled by the online client together with OnlineUnavailable.
     }
 
-    public void Watch(string replayPath) =>
-        Play(Launch with { ReplayPath = replayPath, Viewer = true, Fast = false, RecordPath = null });
+    public void Watch(string replayPath) => Play(new GameOptions { ReplayPath = replayPath, Viewer = true });
 
     public void Quit() => AppInfo.Quit(0);
 

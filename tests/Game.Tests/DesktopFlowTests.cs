@@ -13,7 +13,6 @@ namespace Halden.Game.Tests;
 /// restart, back to the menu and a two-player match; a computer match to its end panel, a rematch, and its
 /// replay stepped back in the viewer.
 /// </summary>
-[Collection(GpuCollection.Name)]
 public sealed class DesktopFlowTests : IDisposable
 {
     private const uint Return = 0xFF0D;
