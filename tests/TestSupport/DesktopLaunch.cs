@@ -49,7 +49,7 @@ public sealed class DesktopLaunch : IDisposable
         string program = options.Program ?? BuiltProgram;
         if (options.Isolated)
         {
-            _isolation = Directory.CreateTempSubdirectory("desktop-isolated-").FullName;
+            _isolation = ScratchFolder("desktop-isolated");
             program = CopyProgram(program, Path.Combine(_isolation, "program"));
             _display = new PrivateXServer();
         }
@@ -135,7 +135,14 @@ public sealed class DesktopLaunch : IDisposable
         new(new DesktopStart { Arguments = arguments, Isolated = true });
 
     /// <summary>
-    /// Copies the folder of <paramref name="program"/> into <paramref name="folder"/>, without the releases it packed
+    /// A new folder for a copy of the program, inside the checkout's artifacts/ (a program packs its release with
+    /// the development key it finds in a folder above it, as in its own build output).
+    /// </summary>
+    public static string ScratchFolder(string name) =>
+        Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "test-scratch", name + "-" + Guid.NewGuid().ToString("N")[..12])).FullName;
+
+    /// <summary>
+    /// Copies the folder of <paramref name="program"/> into <paramref name="folder"/> (best one of <see cref="ScratchFolder"/>), without the releases it packed
     /// beside itself (its "release" folder), and returns the copy's program. A test that removes what the program
     /// leaves there then pulls nothing from under other runs.
     /// </summary>
