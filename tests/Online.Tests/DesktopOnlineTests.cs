@@ -52,12 +52,39 @@ public sealed partial class DesktopOnlineTests
         Assert.True(MatchReplayer.Replay(record).AllMatch);
     }
 
-    private static ChildProcess StartProgram(Uri server)
+    [Fact]
+    public async Task AProgramHostsTheServerInItselfAndAFriendJoinsItsRoom()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "run under xvfb-run");
+        using ChildProcess host = StartProgram("--host", "local", "--players", "cpu");
+        string hosting = await host.LineAsync(l => l.Contains("online: hosting at ", StringComparison.Ordinal), s_boot);
+        var address = new Uri(hosting[(hosting.IndexOf("http", StringComparison.Ordinal))..]);
+        string seated = await host.LineAsync(l => l.Contains("online: seat ", StringComparison.Ordinal), s_boot);
+        string room = SeatLine().Match(seated).Groups["room"].Value;
+        using var brain = new BotBrain(simulations: 4);
+        await using var friend = new Bot(brain, address);
+
+        Assert.True(address.IsLoopback);
+        await friend.StartAsync(c => c.JoinRoomAsync(room));
+        (int exit, string errors) = await host.ExitedAsync(TimeSpan.FromMinutes(6));
+        await friend.Over.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(exit == 0, $"exit {exit}\n{host.Output}\n{errors}");
+        Assert.Equal(0, friend.Table.Desyncs);
+        string[] agreed = [.. friend.Table.Hashes.Select((h, i) => $"Log: online: shot {i + 1} agreed {h}")];
+        Assert.NotEmpty(agreed);
+        Assert.Equal(agreed, host.Lines.Where(l => l.StartsWith("Log: online: shot ", StringComparison.Ordinal)));
+        Assert.Contains("Log: online: result " + friend.Table.Result, host.Lines);
+    }
+
+    private static ChildProcess StartProgram(Uri server) => StartProgram("--online", server.ToString(), "--players", "cpu");
+
+    private static ChildProcess StartProgram(params string[] options)
     {
         string program = BuiltProgram.PathOf("Desktop");
         return new ChildProcess(
             "dotnet",
-            [program, "--online", server.ToString(), "--players", "cpu"],
+            [program, .. options],
             Path.GetDirectoryName(program),
             new Dictionary<string, string> { ["HALDEN_HEADLESS"] = "1" });
     }

@@ -1,4 +1,8 @@
 using System.CommandLine;
+using Halden.Game.Online.Hosting;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using StackExchange.Redis;
 
 namespace Halden.Tools.MatchServer;
 
@@ -46,13 +50,38 @@ public static class MatchServerCli
         {
             Port = parsed.GetValue(port),
             Bind = parsed.GetValue(bind) ?? "127.0.0.1",
-            Redis = parsed.GetValue(redis),
             ShotClock = TimeSpan.FromSeconds(parsed.GetValue(clock)),
         };
-        await using MatchServerHost host = await MatchServerHost.StartAsync(settings);
-        Console.Out.WriteLine("listening on " + host.Address);
-        Console.Out.Flush();
-        await host.WaitForShutdownAsync();
-        return 0;
+        using var rules = new LuaRulesThread();
+        await rules.Started;
+        IConnectionMultiplexer? shared = parsed.GetValue(redis) is string endpoint ? await ConnectAsync(endpoint) : null;
+        try
+        {
+            await using MatchServerHost host = shared is null
+                ? await MatchServerHost.StartAsync(settings, rules)
+                : await MatchServerHost.StartAsync(settings, rules, new RedisRoomStore(shared), signalR => ScaleOut(signalR, shared));
+            Console.Out.WriteLine("listening on " + host.Address);
+            Console.Out.Flush();
+            await host.WaitForShutdownAsync();
+            return 0;
+        }
+        finally
+        {
+            if (shared is not null) await shared.DisposeAsync();
+        }
     }
+
+    private static async Task<IConnectionMultiplexer> ConnectAsync(string endpoint)
+    {
+        var options = ConfigurationOptions.Parse(endpoint);
+        options.AbortOnConnectFail = false;
+        return await ConnectionMultiplexer.ConnectAsync(options);
+    }
+
+    /// <summary>SignalR's Redis backplane: a room's messages reach its connections on every instance.</summary>
+    private static void ScaleOut(ISignalRServerBuilder signalR, IConnectionMultiplexer redis) => signalR.AddStackExchangeRedis(o =>
+    {
+        o.Configuration.ChannelPrefix = RedisChannel.Literal("halden");
+        o.ConnectionFactory = _ => Task.FromResult(redis);
+    });
 }

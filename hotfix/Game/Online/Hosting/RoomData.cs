@@ -2,11 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Halden.Game.Online;
 using Halden.Game.Replay;
 using Halden.Game.Rules;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// A room as the store keeps it (one JSON value): the seats' token digests, the match state, the table at rest,

@@ -1,11 +1,8 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
-using Halden.Game.Online;
-using Halden.Tools.MatchServer.Hub;
-using Halden.Tools.MatchServer.Simulation;
 using Microsoft.AspNetCore.SignalR;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// What the hub's calls do to rooms: seats, the queue, shots and the shot clock. Every change is a write over

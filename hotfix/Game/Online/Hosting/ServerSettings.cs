@@ -1,4 +1,4 @@
-namespace Halden.Tools.MatchServer;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>How the server runs: where it listens, where its state lives and the limits it holds clients to.</summary>
 public sealed record ServerSettings
@@ -6,9 +6,6 @@ public sealed record ServerSettings
     public string Bind { get; init; } = "127.0.0.1";
 
     public int Port { get; init; }
-
-    /// <summary>HOST:PORT of the Redis that holds the rooms; null keeps them in this process.</summary>
-    public string? Redis { get; init; }
 
     public TimeSpan ShotClock { get; init; } = TimeSpan.FromSeconds(60);
 

@@ -1,8 +1,6 @@
-using Halden.Game.Online;
-using Halden.Tools.MatchServer.Rooms;
 using Microsoft.AspNetCore.SignalR;
 
-namespace Halden.Tools.MatchServer.Hub;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// The match service's calls. Refusals are <see cref="HubException"/>s, which reach the caller alone; whatever a
