@@ -10,7 +10,6 @@ namespace Halden.Game.Tests;
 /// it (stage, decode, verify, load), and a break shot is played with real X pointer events. The program is a
 /// separate process that reads input once a frame, so the events are spaced by a few frames of wall time.
 /// </summary>
-[Collection(GpuCollection.Name)]
 public sealed class DesktopBreakTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop").FullName;
