@@ -20,13 +20,11 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     public sealed class Runs : IDisposable
     {
         private readonly string _folder = Directory.CreateTempSubdirectory("desktop-boot-runs").FullName;
-        private readonly string _copy;
 
         public Runs()
         {
             // A copy of the program, so that the first start packs and unpacks afresh without touching other runs.
-            _copy = DesktopLaunch.ScratchFolder("desktop-boot");
-            string program = DesktopLaunch.CopyProgram(DesktopLaunch.BuiltProgram, _copy);
+            string program = DesktopLaunch.CopyProgram(DesktopLaunch.BuiltProgram, Path.Combine(_folder, "program"));
             string shot = Path.Combine(_folder, "boot.png");
             First = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240", "--screenshot", shot, "--players", "human,cpu"], VirtualDisplayWhenNone = true });
             Image = File.Exists(shot) ? Screenshot.Load(shot) : null;
@@ -37,11 +35,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
         public DesktopLaunch.Outcome Second { get; }
         public Screenshot? Image { get; }
 
-        public void Dispose()
-        {
-            Directory.Delete(_folder, recursive: true);
-            Directory.Delete(_copy, recursive: true);
-        }
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
     }
 
     private Screenshot Shot => _runs.Image ?? throw new Xunit.Sdk.XunitException(Describe(_runs.First));

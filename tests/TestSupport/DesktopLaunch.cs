@@ -49,7 +49,8 @@ public sealed class DesktopLaunch : IDisposable
         string program = options.Program ?? BuiltProgram;
         if (options.Isolated)
         {
-            _isolation = ScratchFolder("desktop-isolated");
+            _isolation = Directory.CreateTempSubdirectory("desktop-isolated-").FullName;
+            CopyDevelopmentKey(program, _isolation);
             program = CopyProgram(program, Path.Combine(_isolation, "program"));
             _display = new PrivateXServer();
         }
@@ -135,14 +136,7 @@ public sealed class DesktopLaunch : IDisposable
         new(new DesktopStart { Arguments = arguments, Isolated = true });
 
     /// <summary>
-    /// A new folder for a copy of the program, inside the checkout's artifacts/ (a program packs its release with
-    /// the development key it finds in a folder above it, as in its own build output).
-    /// </summary>
-    public static string ScratchFolder(string name) =>
-        Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "test-scratch", name + "-" + Guid.NewGuid().ToString("N")[..12])).FullName;
-
-    /// <summary>
-    /// Copies the folder of <paramref name="program"/> into <paramref name="folder"/> (best one of <see cref="ScratchFolder"/>), without the releases it packed
+    /// Copies the folder of <paramref name="program"/> into <paramref name="folder"/>, without the releases it packed
     /// beside itself (its "release" folder), and returns the copy's program. A test that removes what the program
     /// leaves there then pulls nothing from under other runs.
     /// </summary>
@@ -158,6 +152,24 @@ public sealed class DesktopLaunch : IDisposable
             File.Copy(file, target);
         }
         return Path.Combine(folder, Path.GetFileName(program));
+    }
+
+    /// <summary>
+    /// The program looks for the development signing key in the folders above itself; a copy outside the checkout
+    /// gets the key of the checkout it was built in.
+    /// </summary>
+    private static void CopyDevelopmentKey(string program, string isolation)
+    {
+        string key = Path.Combine("artifacts", "signing", "release-private.pem");
+        for (var folder = new DirectoryInfo(Path.GetDirectoryName(program)!); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, key);
+            if (!File.Exists(candidate)) continue;
+            string target = Path.Combine(isolation, key);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(candidate, target);
+            return;
+        }
     }
 
     /// <summary>The copy in the test's output (<see cref="ProgramInTestOutput"/>) on the test's display.</summary>

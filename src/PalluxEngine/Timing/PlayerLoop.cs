@@ -4,11 +4,11 @@ using PalluxEngine.App;
 namespace PalluxEngine.Timing;
 
 /// <summary>
-/// Drives the ambient world. One <see cref="Step"/> is one frame:
+/// Drives the ambient world. One <see cref="Step(float)"/> is one frame:
 /// time advances; the input fed for this frame becomes current; then the passes of each <see cref="FramePhase"/>
 /// in order, as the layers above registered them (first-frame calls, frame calls, frame tasks, late-frame calls,
 /// canvas layout, end-of-frame tasks, deferred destroys).
-/// Tests call <see cref="Step"/> with the delta they want; the desktop program uses <see cref="Run"/>, or
+/// Tests call <see cref="Step(float)"/> with the delta they want; the desktop program uses <see cref="Run"/>, or
 /// <see cref="RunFixed"/> where no one needs the frames to keep pace with the clock.
 /// </summary>
 public static class PlayerLoop
