@@ -334,6 +334,11 @@ public sealed partial class LoadGame : SceneComponent
             into.Problem = new(BootFailure.AssemblyRefused, "com.trelwick.lum " + step + " configuration unreadable url:" + quoted + " " + LogQuote.Quote(e.Message));
             yield break;
         }
+        if (AotGlobalTool.Ins.configBean is null)
+        {
+            into.Problem = new(BootFailure.AssemblyRefused, "com.trelwick.lum " + step + " configuration empty url:" + quoted);
+            yield break;
+        }
         foreach (HotFixFileInfo entry in (Config.FixMateDataDll ?? []).Concat(Config.FixEntranceDll ?? []))
         {
             if (!AotGlobalTool.IsPlainFileName(entry?.hotFixName))

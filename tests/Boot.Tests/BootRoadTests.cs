@@ -338,6 +338,24 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.False(run.Loaded);
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("{\"version\":\"1.2.7\",\"FixEntranceDll\":5}")]
+    public async Task ASignedConfigThatIsNoConfigurationIsRefusedWithCodeSeven(string text)
+    {
+        BootRig run = await Create();
+        run.Prepare();
+        RewriteConfig(run, _ => text);
+
+        HotMain.main();
+        run.RunToEnd();
+
+        Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.Null(run.StoredVersion);
+        Assert.False(run.Loaded);
+    }
+
     [Fact]
     public async Task AConfigListingNothingStartsTheGameWithNoEntryObjects()
     {
