@@ -32,6 +32,7 @@ public sealed partial class LoadGame : SceneComponent
     public readonly string AotRootDir = Path.Join(HotMain.rootPath, AotRootPath);
 
     private const string ObjectName = " ---- [[[ LoadGame ]]] ----";
+    private const string VersionFolderPrefix = "minor-";
 
     private BootProgressInfo _progress;
 
@@ -64,8 +65,6 @@ public sealed partial class LoadGame : SceneComponent
     /// It has the layout of every root: the staging folder with config.json and the listed files.
     /// </summary>
     public static string VersionRoot(Version version) => HotMain.rootPath + "/" + VersionFolderPrefix + version.Minor.ToString(CultureInfo.InvariantCulture);
-
-    private const string VersionFolderPrefix = "minor-";
 
     /// <summary>
     /// The root the stored version loads from: its version folder, or the writable root itself for an install that

@@ -1,6 +1,6 @@
-using Halden.Tests.Support.Boot;
 using Halden.Boot;
 using Halden.Release;
+using Halden.Tests.Support.Boot;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;

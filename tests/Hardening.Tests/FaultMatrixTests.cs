@@ -1,8 +1,8 @@
-using Halden.Tests.Support.Boot;
 using System.Text;
-using Halden.Boot;
 using Halden.Boot.Signing;
+using Halden.Boot;
 using Halden.Release;
+using Halden.Tests.Support.Boot;
 using Halden.Tests.Support;
 using Xunit.Abstractions;
 

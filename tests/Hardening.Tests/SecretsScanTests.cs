@@ -1,12 +1,12 @@
-using Halden.Tests.Support.Boot;
 using System.Security.Cryptography;
 using System.Text;
 using FileCodec.CodecFilter;
-using Halden.Tests.Support;
 using Halden.Boot.Signing;
-using PalluxEngine;
+using Halden.Tests.Support.Boot;
+using Halden.Tests.Support;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;
+using PalluxEngine;
 using SteamPlugin;
 
 namespace Hardening.Tests;
