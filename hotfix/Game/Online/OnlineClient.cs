@@ -104,13 +104,6 @@ public sealed class OnlineClient : IAsyncDisposable
     public Task<object?> InvokeAsync(string method, params object?[] args) =>
         Connection.InvokeCoreAsync<object?>(method, args, _closing.Token);
 
-    /// <summary>Drops the connection as a network fault would (the client then reconnects).</summary>
-    public async Task DropAsync()
-    {
-        if (_connection is HubConnection c) await c.StopAsync();
-        _ = ReconnectAsync();
-    }
-
     public async ValueTask DisposeAsync()
     {
         await _closing.CancelAsync();
