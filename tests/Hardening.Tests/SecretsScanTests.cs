@@ -2,11 +2,12 @@ using System.Security.Cryptography;
 using System.Text;
 using Halden.Tests.Support.Boot;
 using FileCodec.CodecFilter;
-using Halden.Tests.Support;
 using Halden.Boot.Signing;
-using PalluxEngine;
+using Halden.Tests.Support.Boot;
+using Halden.Tests.Support;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;
+using PalluxEngine;
 using SteamPlugin;
 
 namespace Hardening.Tests;
