@@ -23,12 +23,12 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
 
         public Runs()
         {
-            string releases = Path.Combine(DesktopLaunch.ProgramFolder, DesktopProgram.ReleasesFolder);
-            if (Directory.Exists(releases)) Directory.Delete(releases, recursive: true);
+            // A copy of the program, so that the first start packs and unpacks afresh without touching other runs.
+            string program = DesktopLaunch.CopyProgram(DesktopLaunch.BuiltProgram, Path.Combine(_folder, "program"));
             string shot = Path.Combine(_folder, "boot.png");
-            First = DesktopLaunch.Run("--frames", "240", "--screenshot", shot, "--players", "human,cpu");
+            First = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240", "--screenshot", shot, "--players", "human,cpu"], VirtualDisplayWhenNone = true });
             Image = File.Exists(shot) ? Screenshot.Load(shot) : null;
-            Second = DesktopLaunch.Run("--frames", "240");
+            Second = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240"], VirtualDisplayWhenNone = true });
         }
 
         public DesktopLaunch.Outcome First { get; }

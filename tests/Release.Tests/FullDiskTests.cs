@@ -7,7 +7,10 @@ using Halden.Tools.Pack;
 
 namespace Halden.Release.Tests;
 
-/// <summary><c>pack release</c> onto a 2 MiB file system that the new release does not fit: the previous release stays whole.</summary>
+/// <summary>
+/// <c>pack release</c> onto a 2 MiB file system that the new release does not fit: the previous release stays whole,
+/// and the desktop program still boots it.
+/// </summary>
 public sealed class FullDiskTests : IDisposable
 {
     private readonly ReleaseFolder _folder = new();
@@ -36,11 +39,25 @@ public sealed class FullDiskTests : IDisposable
     }
 
     [SkippableFact]
-    public void PackingOntoAFullDiskFailsAndLeavesThePreviousReleaseAsItWas()
+    public async Task PackingOntoAFullDiskFailsAndLeavesThePreviousReleaseAsItWas()
     {
         Skip.IfNot(_mounted, $"a 2 MiB tmpfs cannot be mounted here (needs root and a mount namespace that allows it): {_mountError.Trim()}");
         string outDir = Path.Combine(_disk, "out");
-        ReleaseManifest previous = ReleasePacker.Pack(_folder.Options("1.2.7") with { OutDir = outDir });
+        await using CdnHost host = await CdnHost.StartAsync(Directory.CreateDirectory(Path.Combine(outDir, ReleasePacker.RemoteFolder)).FullName);
+        File.WriteAllText(_folder.In("data.json"), JsonSerializer.Serialize(new
+        {
+            gameId = 7,
+            channel = "desktop",
+            gameWebCfgInterface = CdnHost.WebConfigPath,
+            httpUrl = host.Address.ToString(),
+            resUrlBlock = "b2",
+        }));
+        ReleaseManifest previous = ReleasePacker.Pack(_folder.Options("1.2.7") with
+        {
+            Assemblies = [Path.Combine(AppContext.BaseDirectory, "hotfix", "Sample.dll")],
+            Metadata = [],
+            OutDir = outDir,
+        });
         Dictionary<string, string> before = Snapshot(_disk);
         // Random bytes do not compress: stored twice (packaged and remote root), this does not fit into 2 MiB.
         File.WriteAllBytes(_folder.In("Big.dll"), new FixtureAssembly("Big").WithPayload(1_200_000, seed: 3).Build());
@@ -65,6 +82,27 @@ public sealed class FullDiskTests : IDisposable
         }
         Assert.Equal("1.2.7", File.ReadAllText(Path.Combine(previous.PackagedRoot, "Version")));
         Assert.Equal("1.2.7", JsonDocument.Parse(File.ReadAllText(Path.Combine(outDir, ReleasePacker.ManifestFile))).RootElement.GetProperty("version").GetString());
+
+        // The program stages beside the streaming assets, which the full disk has no room for: it boots a copy.
+        string copy = _folder.In("installed");
+        CopyFolder(Path.Combine(outDir, ReleasePacker.StreamingFolder), Path.Combine(copy, ReleasePacker.StreamingFolder));
+        CopyFolder(Path.Combine(outDir, ReleasePacker.ResourcesFolder), Path.Combine(copy, ReleasePacker.ResourcesFolder));
+        using DesktopLaunch program = DesktopLaunch.Start(new DesktopStart
+        {
+            Arguments = ["--streaming-assets", Path.Combine(copy, ReleasePacker.StreamingFolder), "--persistent-data", Path.Combine(copy, "persistent"), "--fixed-step", "--frames", "3000"],
+            VirtualDisplayWhenNone = true,
+        });
+        Assert.True(program.WaitForLine("Log: Sample DoInit", TimeSpan.FromMinutes(2)), program.Transcript);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>Every file under <paramref name="folder"/> (temporary ones too) with the SHA-256 of its bytes.</summary>

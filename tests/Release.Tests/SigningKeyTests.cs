@@ -11,9 +11,10 @@ public sealed class SigningKeyTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>The build's key maker, watched by strace: the private key's file is created owner-only, not made so afterwards.</summary>
-    [Fact]
+    [SkippableFact]
     public async Task TheDevelopmentPrivateKeyIsOwnerOnlyFromItsFirstByte()
     {
+        Skip.IfNot(File.Exists("/usr/bin/strace"), "strace is not installed (scripts/deps.sh lists it)");
         string keys = Path.Combine(_folder, "keys") + "/";
         string trace = Path.Combine(_folder, "trace.txt");
         var start = new ProcessStartInfo("strace", ["-f", "-e", "trace=openat", "-o", trace, "dotnet", "msbuild",

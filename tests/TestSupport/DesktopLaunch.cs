@@ -15,6 +15,14 @@ public sealed record DesktopStart
 
     /// <summary>Runs the program under xvfb-run when the test itself has no display.</summary>
     public bool VirtualDisplayWhenNone { get; init; }
+
+    /// <summary>
+    /// Runs a copy of the program (<see cref="DesktopLaunch.CopyProgram"/>) on a <see cref="PrivateXServer"/> of
+    /// its own, with a user data folder of its own (XDG_DATA_HOME, where the default persistent data lives), all
+    /// gone with it: its window shares no screen with the test's windows or real pointer input, and runs side by
+    /// side neither pack nor stage into one folder.
+    /// </summary>
+    public bool Isolated { get; init; }
 }
 
 /// <summary>
@@ -26,14 +34,26 @@ public sealed class DesktopLaunch : IDisposable
     /// <summary>Environment of a run nobody watches (the game then plays the computer against itself).</summary>
     public const string HeadlessVariable = "HALDEN_HEADLESS";
 
+    /// <summary>The folder beside itself where the program packs the releases it serves.</summary>
+    public const string ReleasesFolder = "release";
+
     private readonly Process _process;
     private readonly List<string> _output = [];
     private readonly List<string> _errors = [];
     private readonly TaskCompletionSource _exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly PrivateXServer? _display;
+    private readonly string? _isolation;
 
     private DesktopLaunch(DesktopStart options)
     {
         string program = options.Program ?? BuiltProgram;
+        if (options.Isolated)
+        {
+            _isolation = Directory.CreateTempSubdirectory("desktop-isolated-").FullName;
+            CopyDevelopmentKey(program, _isolation);
+            program = CopyProgram(program, Path.Combine(_isolation, "program"));
+            _display = new PrivateXServer();
+        }
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -56,6 +76,12 @@ public sealed class DesktopLaunch : IDisposable
         {
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
+        }
+        if (_display is not null)
+        {
+            start.Environment["DISPLAY"] = _display.DisplayName;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(_isolation!, "data")).FullName;
         }
         _process = new Process { StartInfo = start, EnableRaisingEvents = true };
         _process.OutputDataReceived += (_, e) => Add(_output, e.Data);
@@ -97,12 +123,54 @@ public sealed class DesktopLaunch : IDisposable
     /// <summary>The built program on the test's display.</summary>
     public static DesktopLaunch Start(params string[] arguments) => new(new DesktopStart { Arguments = arguments });
 
-    /// <summary>The built program told that nobody watches (<see cref="HeadlessVariable"/>).</summary>
+    /// <summary>The built program, <see cref="DesktopStart.Isolated"/>, told that nobody watches (<see cref="HeadlessVariable"/>).</summary>
     public static DesktopLaunch StartHeadless(params string[] arguments) => new(new DesktopStart
     {
         Arguments = arguments,
         Environment = new Dictionary<string, string?> { [HeadlessVariable] = "1" },
+        Isolated = true,
     });
+
+    /// <summary>The built program, <see cref="DesktopStart.Isolated"/>.</summary>
+    public static DesktopLaunch StartIsolated(params string[] arguments) =>
+        new(new DesktopStart { Arguments = arguments, Isolated = true });
+
+    /// <summary>
+    /// Copies the folder of <paramref name="program"/> into <paramref name="folder"/>, without the releases it packed
+    /// beside itself (its "release" folder), and returns the copy's program. A test that removes what the program
+    /// leaves there then pulls nothing from under other runs.
+    /// </summary>
+    public static string CopyProgram(string program, string folder)
+    {
+        string source = Path.GetDirectoryName(program)!;
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(source, file);
+            if (relative.StartsWith(ReleasesFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            string target = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(folder, Path.GetFileName(program));
+    }
+
+    /// <summary>
+    /// The program looks for the development signing key in the folders above itself; a copy outside the checkout
+    /// gets the key of the checkout it was built in.
+    /// </summary>
+    private static void CopyDevelopmentKey(string program, string isolation)
+    {
+        string key = Path.Combine("artifacts", "signing", "release-private.pem");
+        for (var folder = new DirectoryInfo(Path.GetDirectoryName(program)!); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, key);
+            if (!File.Exists(candidate)) continue;
+            string target = Path.Combine(isolation, key);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(candidate, target);
+            return;
+        }
+    }
 
     /// <summary>The copy in the test's output (<see cref="ProgramInTestOutput"/>) on the test's display.</summary>
     public static DesktopLaunch StartInTestOutput(params string[] arguments) =>
@@ -219,6 +287,8 @@ public sealed class DesktopLaunch : IDisposable
     {
         Kill();
         _process.Dispose();
+        _display?.Dispose();
+        if (_isolation is not null) Directory.Delete(_isolation, recursive: true);
     }
 
     private static void Add(List<string> lines, string? line)
