@@ -63,6 +63,7 @@ public static class DesktopProgram
                 Height = options.Height,
                 Title = AppInfo.ProductName,
                 MaxFrames = options.Frames,
+                FixedStepSeconds = options.FixedStep ? DesktopArgs.FixedStepSeconds : 0f,
                 Background = LoadingScreen.Background,
             });
             window.Open();

@@ -1,3 +1,4 @@
+using Halden.Tests.Support.Boot;
 using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
@@ -11,11 +12,13 @@ namespace Hardening.Tests;
 /// packaged files, then a download of a newer minor version), then started again on the same folders: every
 /// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
 /// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
+/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side.
 /// </summary>
-public sealed class KillTests : IAsyncLifetime
+public abstract class KillTests : IAsyncLifetime
 {
-    private const string Loaded = "Log: " + BootCell.DoInitLine;
+    private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
+    private const string RolledBack = "the server announces the stored version again";
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lock ReportLock = new();
     private static bool s_reported;
@@ -31,15 +34,14 @@ public sealed class KillTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("linux", 424242)]
-    [InlineData("android", 515151)]
-    public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
+    protected async Task KillAndRestart(string platform, int seed)
     {
-        Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
+        Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
         string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
-        BootCell.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        BootRig.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        // The release a rollback to the stored version announces again.
+        BootRig.CopyFolder(road.Packaged.RemoteRoot, Path.Combine(cdn, road.Packaged.Version));
         _host = await CdnHost.StartAsync(cdn);
         _host.Version = road.Remote.Version;
 
@@ -48,7 +50,7 @@ public sealed class KillTests : IAsyncLifetime
         int roadLines;
         TimeSpan roadTime;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        using (DesktopRun run = DesktopRun.Start(calibration.Arguments))
+        using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(calibration.Arguments))
         {
             Assert.True(run.WaitFor(l => l.Length > 0, StartLimit), string.Join("\n", run.Lines));
             clock.Restart();
@@ -61,38 +63,52 @@ public sealed class KillTests : IAsyncLifetime
         var report = new StringBuilder($"{platform}: fresh install then download of {road.Remote.Version}: {roadLines} lines, {roadTime.TotalMilliseconds:F0} ms from the first line to the load\n");
         var failures = new List<string>();
         int survived = 0;
-        for (int k = 0; k < Kills; k++)
+        for (int k = 0; k <= Kills; k++)
         {
             Install install = NewInstall(road, "kill-" + k);
-            // Even kills come at a line of the road, odd ones at a moment of it after the first line.
-            bool byLine = k % 2 == 0;
+            // Even kills come at a line of the road, odd ones at a moment of it after the first line; the last one right
+            // after the new version's config has been verified, a cut after the config.
+            bool atConfig = k == Kills;
+            bool byLine = k % 2 == 0 && !atConfig;
             int at = byLine ? random.Next(1, roadLines) : random.Next(1, (int)roadTime.TotalMilliseconds);
-            string point = byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
+            string point = atConfig ? "the new config" : byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
             string killedAfter;
-            using (DesktopRun run = DesktopRun.Start(install.Arguments))
+            // The new version's files stall, so the kill lands after its config and before any of them.
+            if (atConfig)
             {
-                run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
-                if (!byLine) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
+                string config = road.Remote.ConfigFileName;
+                (_host.FaultFilter, _host.Fault) = (path => path.StartsWith("/" + road.Remote.Version + "/", StringComparison.Ordinal) && !path.Contains(config, StringComparison.Ordinal), CdnFault.Stall);
+            }
+            using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(install.Arguments))
+            {
+                if (atConfig) run.WaitFor(l => l.Any(x => x.Contains("configJson:{\"version\":\"" + road.Remote.Version, StringComparison.Ordinal)), StartLimit);
+                else run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
+                if (!byLine && !atConfig) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
                 run.Kill();
                 string[] lines = run.Lines;
                 killedAfter = lines.Length == 0 ? "(nothing printed)" : lines[^1];
                 if (lines.Contains(Loaded)) killedAfter += " (already loaded)";
             }
+            (_host.FaultFilter, _host.Fault) = (null, CdnFault.None);
             string? storedAtKill = StoredVersion(install);
             IReadOnlyList<string> problems = [.. Inconsistencies(road, install, requireLoaded: false).Select(p => "after the kill: " + p)];
+            string between = Between(road, install, atConfig ? 0 : k % 3 + 1, storedAtKill);
 
-            using (DesktopRun again = DesktopRun.Start(install.Arguments))
+            using (DesktopLaunch again = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
                 bool loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), StartLimit)
                               && again.Lines.Contains(Loaded);
                 if (!loaded) problems = [.. problems, "restart did not load:\n" + string.Join("\n", again.Lines.TakeLast(15))];
             }
-            problems = [.. problems, .. Inconsistencies(road, install, requireLoaded: true)];
+            string expected = between == RolledBack ? road.Packaged.Version : "1.3.7";
+            problems = [.. problems, .. Inconsistencies(road, install, requireLoaded: true, expected)];
+            _host.Version = road.Remote.Version;
             if (problems.Count == 0) survived++;
             failures.AddRange(problems.Select(p => $"{platform} kill {k} at {point}: {p}"));
-            report.Append($"kill {k,2}: at {point}, last line {Trim(killedAfter)}; stored {storedAtKill ?? "none"}; restart {(problems.Count == 0 ? "loaded, consistent" : "FAILED")}\n");
+            report.Append($"kill {k,2}: at {point}, last line {Trim(killedAfter)}; stored {storedAtKill ?? "none"}; {(between.Length > 0 ? "then " + between + "; " : "")}"
+                          + $"restart {(problems.Count == 0 ? "loaded " + StoredVersion(install) + ", consistent" : "FAILED")}\n");
         }
-        report.Append($"{platform}: kills tried {Kills}, survived {survived}\n");
+        report.Append($"{platform}: kills tried {Kills + 1}, survived {survived}; the stored Version never ahead of the staged files\n");
         lock (ReportLock)
         {
             // The report holds this run's roads only.
@@ -103,38 +119,65 @@ public sealed class KillTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
     }
 
+    [Collection(nameof(LinuxKillTests))]
+    public sealed class LinuxKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("linux", 424242);
+    }
+
+    [Collection(nameof(AndroidKillTests))]
+    public sealed class AndroidKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("android", 515151);
+    }
+
+    /// <summary>
+    /// What happens between the kill and the restart: (0) while the packaged version is stored, the server rolling back
+    /// to it; (1) a staged file of the stored version deleted; (2) two swapped; (3) nothing. Returns what was done, or "".
+    /// </summary>
+    private string Between(Road road, Install install, int what, string? stored)
+    {
+        if (stored is null) return "";
+        string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored);
+        ReleaseFile[] listed = [.. road.Packaged.Files.Where(f => f.Kind is ReleaseFileKind.Assembly or ReleaseFileKind.Metadata)];
+        string first = Path.Combine(staged, listed[0].StoredName), second = Path.Combine(staged, listed[^1].StoredName);
+        switch (what)
+        {
+            case 0 when stored == road.Packaged.Version:
+                _host!.Version = road.Packaged.Version;
+                return RolledBack;
+            case 1 when File.Exists(first):
+                File.Delete(first);
+                return "a staged file deleted";
+            case 2 when File.Exists(first) && File.Exists(second):
+                byte[] bytes = File.ReadAllBytes(first);
+                File.Copy(second, first, overwrite: true);
+                File.WriteAllBytes(second, bytes);
+                return "two staged files swapped";
+            default:
+                return "";
+        }
+    }
+
     /// <summary>The packaged and remote releases of one platform.</summary>
     private sealed record Road(string Platform)
     {
-        public ReleaseManifest Packaged { get; } = Releases.Get(Releases.Packaged, Platform);
+        public ReleaseManifest Packaged { get; } = TestReleases.Get(TestReleases.Packaged, Platform);
 
-        public ReleaseManifest Remote { get; } = Releases.Get("1.3.9", Platform);
+        public ReleaseManifest Remote { get; } = TestReleases.Get("1.3.9", Platform);
     }
 
     /// <summary>One installation: what the program is started with and where it stages.</summary>
     private sealed record Install(string[] Arguments, string WritableRoot);
 
-    /// <summary>A fresh copy of the packaged release (its resources beside it) pointing at the download server.</summary>
+    /// <summary>A fresh copy of the packaged release pointing at the download server (a package on Android).</summary>
     private Install NewInstall(Road road, string name)
     {
-        string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
-        string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
-        string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
-        BootCell.CopyFolder(road.Packaged.StreamingAssets, streaming);
-        BootCell.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
-        File.WriteAllText(Path.Combine(streaming, "data.json"), Releases.DataJson(_host!.Address.ToString()));
-        string persistent = Path.Combine(root, "persistent");
-        if (road.Platform != "android")
-            return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
-
-        string apk = Path.Combine(root, "game.apk");
-        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
-        {
-            foreach ((string folder, string prefix) in new[] { (streaming, "assets/"), (Path.Combine(root, ReleasePacker.ResourcesFolder), "resources/") })
-                foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
-                    zip.CreateEntryFromFile(file, prefix + Path.GetRelativePath(folder, file).Replace('\\', '/'));
-        }
-        return new Install(["--apk", apk, "--persistent-data", persistent, "--frames", "600"], Path.Combine(persistent, HotMain.RootFolder));
+        var install = DesktopInstall.Create(Path.Combine(_folder, road.Platform + "-" + name), road.Packaged, _host!.Address.ToString());
+        if (road.Platform == "android") install.AsApk();
+        return new Install(install.Arguments(), install.WritableRoot);
     }
 
     private static string? StoredVersion(Install install)
@@ -144,13 +187,12 @@ public sealed class KillTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// The stored Version names a release whose files are all staged (as it has them, or as the newer release has
-    /// them when its road was cut short); once loaded it must be the downloaded minor version with every file as
-    /// released and no temporary file left.
+    /// The stored Version names a release whose files are all staged in its version folder exactly as released (a road
+    /// cut short leaves the stored version's folder as it was); once loaded it must be the downloaded minor version,
+    /// with no temporary file left.
     /// </summary>
-    private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded)
+    private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded, string loadedVersion = "1.3.7")
     {
-        string staged = Path.Combine(install.WritableRoot, road.Packaged.StagingFolder);
         string? stored = StoredVersion(install);
         ReleaseManifest? release = stored switch
         {
@@ -159,19 +201,18 @@ public sealed class KillTests : IAsyncLifetime
             "1.3.7" => road.Remote,
             _ => throw new InvalidOperationException("stored Version " + stored + " names no release"),
         };
-        if (requireLoaded && release != road.Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
+        if (requireLoaded && stored != loadedVersion) yield return $"stored Version {stored ?? "none"} after loading, expected {loadedVersion}";
         if (release is null) yield break;
+        string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored!);
         foreach (ReleaseFile file in release.Files)
         {
             string path = Path.Combine(staged, file.StoredName);
-            byte[]? bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            bool asReleased = bytes is not null && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
-            bool asNewer = bytes is not null && release == road.Packaged
-                           && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(road.Remote.RemoteRoot, road.Remote.StagingFolder, file.StoredName)));
-            if (!asReleased && !(asNewer && !requireLoaded)) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
+            bool asReleased = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
+            if (!asReleased) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
         }
-        if (requireLoaded && Directory.Exists(staged) && Directory.GetFiles(staged, "*_tmp").Length > 0)
-            yield return "temporary files left: " + string.Join(", ", Directory.GetFiles(staged, "*_tmp").Select(Path.GetFileName));
+        string[] temporary = Directory.Exists(install.WritableRoot) ? Directory.GetFiles(install.WritableRoot, "*_tmp", SearchOption.AllDirectories) : [];
+        if (requireLoaded && temporary.Length > 0)
+            yield return "temporary files left: " + string.Join(", ", temporary.Select(Path.GetFileName));
     }
 
     private static string Trim(string line) => line.Length > 70 ? line[..70] + "…" : line;

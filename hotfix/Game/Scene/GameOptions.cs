@@ -12,7 +12,7 @@ namespace Halden.Game.Scene;
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]";
+    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch]  --host local|all (online --players may name the local seat alone)";
 
     /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
     public const int FastFrames = 10;
@@ -26,6 +26,18 @@ public sealed record GameOptions
     /// <summary>The replay plays <see cref="FastFrames"/> recorded frames per drawn frame, each with its recorded step time.</summary>
     public bool Fast { get; init; }
 
+    /// <summary>Match service addresses: the match is played online, the local seat by <c>Players[0]</c>.</summary>
+    public IReadOnlyList<Uri>? Online { get; init; }
+
+    /// <summary>Online: the private room to join (<see cref="Halden.Game.Online.OnlineDirector.NewRoom"/> makes one); none means quick match.</summary>
+    public string? Room { get; init; }
+
+    /// <summary>Online: watch <see cref="Room"/> instead of playing.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Hosts the match server in the program, on loopback (<c>local</c>) or on every interface (<c>all</c>), and plays in a new room there.</summary>
+    public string? Host { get; init; }
+
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
 
@@ -33,7 +45,7 @@ public sealed record GameOptions
     public bool PlayersGiven { get; init; }
 
     /// <summary>The command line asks for a match (or a replay), so the program goes to it instead of the main menu.</summary>
-    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null;
+    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null || Online is not null || Host is not null;
 
     /// <summary>The computer's level.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Medium;
@@ -66,11 +78,15 @@ public sealed record GameOptions
                 : throw new ArgumentException($"{name} needs a value; {Usage}");
             options = name switch
             {
-                "--players" => options with { Players = ParsePlayers(Value()), PlayersGiven = true },
+                "--players" => options with { Players = ParsePlayers(Value(), args.Contains("--online") || args.Contains("--host")), PlayersGiven = true },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--fast" => options with { Fast = true },
                 "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },
+                "--online" => options with { Online = ParseServers(Value()) },
+                "--room" => options with { Room = Value() },
+                "--watch" => options with { Watch = true },
+                "--host" => options with { Host = ParseHost(Value()) },
                 _ => throw new ArgumentException($"unknown option {name}; {Usage}"),
             };
         }
@@ -78,6 +94,12 @@ public sealed record GameOptions
         if (options.RecordPath is not null && options.ReplayPath is not null)
             throw new ArgumentException($"--record and --replay cannot be used together; {Usage}");
         if (options.Fast && options.ReplayPath is null) throw new ArgumentException($"--fast goes with --replay; {Usage}");
+        if (options.Online is null && (options.Room is not null || options.Watch)) throw new ArgumentException($"--room and --watch go with --online; {Usage}");
+        if (options.Online is not null && (options.RecordPath is not null || options.ReplayPath is not null))
+            throw new ArgumentException($"--online cannot be used with --record or --replay (the server keeps the record); {Usage}");
+        if (options.Watch && options.Room is null) throw new ArgumentException($"--watch needs --room CODE; {Usage}");
+        if (options.Host is not null && (options.Online is not null || options.Room is not null))
+            throw new ArgumentException($"--host makes its own server and room: no --online or --room with it; {Usage}");
         return options;
     }
 
@@ -89,9 +111,19 @@ public sealed record GameOptions
         _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium or hard"),
     };
 
-    private static PlayerKind[] ParsePlayers(string value)
+    private static string ParseHost(string value) =>
+        value is "local" or "all" ? value : throw new ArgumentException($"--host takes local or all, not \"{value}\"; {Usage}");
+
+    private static Uri[] ParseServers(string value) => [.. value.Split(',').Select(part =>
+        Uri.TryCreate(part.Trim(), UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https"
+            ? uri
+            : throw new ArgumentException($"--online: \"{part}\" is not an http(s) address"))];
+
+    /// <summary>Two players; online one may stand for the local seat.</summary>
+    private static PlayerKind[] ParsePlayers(string value, bool online)
     {
         string[] parts = value.Split(',');
+        if (online && parts.Length == 1) parts = [parts[0], parts[0]];
         if (parts.Length != 2) throw new ArgumentException($"--players takes two players, e.g. human,cpu; got \"{value}\"");
         return [.. parts.Select(p => p.Trim().ToLowerInvariant() switch
         {

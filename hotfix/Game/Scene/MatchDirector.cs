@@ -127,6 +127,7 @@ public sealed class MatchDirector : SceneComponent
             _playback = new ReplayPlayback(record, () => NewMatch(record.Breaker));
             Match = _playback.Match;
             Show(Match.State, $"Replay of {record.Shots.Count} shots");
+            LogStream.Log($"replay: {record.Shots.Count} shots, {Names[0]} v {Names[1]}");
             Viewer?.Open(this);
             return;
         }
@@ -316,7 +317,7 @@ public sealed class MatchDirector : SceneComponent
             _computerWait = 0f;
             Vector2 dir = Vector2.Normalize(TableWorld.ToVector(shot.Impulse));
             Predict(shot);
-            Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), dir, 0.3f, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+            ShowAim(dir, 0.3f);
             return;
         }
 
@@ -343,8 +344,16 @@ public sealed class MatchDirector : SceneComponent
         float power = _input.Pull > 0f ? _input.Pull : _input.Power;
         Shot lined = _input.Make(Match.Table, inHand, power);
         if (!_hasPrediction || lined != _predicted) Predict(lined);
-        Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), _input.Direction, _input.Pull, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+        ShowAim(_input.Direction, _input.Pull);
         Controls?.Show(_input.Spin, power);
+    }
+
+    /// <summary>The cue and as much of the predicted shot as the aim guide setting shows.</summary>
+    private void ShowAim(Vector2 direction, float pull)
+    {
+        AimGuide guide = Flow?.Settings.Current.AimGuide ?? AimGuide.FullPath;
+        Vector2? objectLine = guide == AimGuide.FullPath ? _predictor.ObjectLine : null;
+        Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), direction, pull, guide != AimGuide.Off, _predictor.Path, _predictor.Ghost, objectLine);
     }
 
     private void Predict(Shot shot)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halden.Game.Hud;
 using Halden.Game.Menu;
+using Halden.Game.Online;
 using Halden.Game.Scripting;
 using Halden.ScreenLog;
 using PalluxEngine.Logging;
@@ -19,8 +20,9 @@ public sealed class TableScene
     /// <summary>Above the table, below the log console.</summary>
     public const int OverlayOrder = 10;
 
-    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots)
+    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, OnlineDirector? online)
     {
+        Online = online;
         Canvas = canvas;
         Director = director;
         Hud = hud;
@@ -36,6 +38,9 @@ public sealed class TableScene
     public MatchDirector Director { get; }
 
     public MatchHud Hud { get; }
+
+    /// <summary>The online match, with <c>--online</c> (the local director then stays idle).</summary>
+    public OnlineDirector? Online { get; }
 
     public TableScreenshots? Screenshots { get; }
 
@@ -95,10 +100,26 @@ public sealed class TableScene
             ScreenLogPanel.InitScreenLog(command => LogStream.Log("console: " + command));
         }
 
-        director.Begin();
+        OnlineDirector? online = options.Online is null && options.Host is null ? null : directorObject.Add<OnlineDirector>();
+        if (online is null)
+        {
+            director.Begin();
+        }
+        else
+        {
+            online.Options = options;
+            online.Rules = lua.Rules;
+            online.TableRect = table.RectTransform;
+            online.Balls = balls;
+            online.Hud = hud;
+            online.Aim = aim;
+            online.Controls = controls;
+            online.Begin();
+        }
+
         canvas.UpdateLayout();
         overlay.UpdateLayout();
-        return new TableScene(canvas, director, hud, screenshots);
+        return new TableScene(canvas, director, hud, screenshots, online);
     }
 
     private static T Stretched<T>(string name, SceneObject parent) where T : Graphic, new()

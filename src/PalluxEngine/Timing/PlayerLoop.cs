@@ -4,11 +4,12 @@ using PalluxEngine.App;
 namespace PalluxEngine.Timing;
 
 /// <summary>
-/// Drives the ambient world. One <see cref="Step"/> is one frame:
+/// Drives the ambient world. One <see cref="Step(float)"/> is one frame:
 /// time advances; the input fed for this frame becomes current; then the passes of each <see cref="FramePhase"/>
 /// in order, as the layers above registered them (first-frame calls, frame calls, frame tasks, late-frame calls,
 /// canvas layout, end-of-frame tasks, deferred destroys).
-/// Tests call <see cref="Step"/> with the delta they want; the desktop program uses <see cref="Run"/>.
+/// Tests call <see cref="Step(float)"/> with the delta they want; the desktop program uses <see cref="Run"/>, or
+/// <see cref="RunFixed"/> where no one needs the frames to keep pace with the clock.
 /// </summary>
 public static class PlayerLoop
 {
@@ -51,6 +52,22 @@ public static class PlayerLoop
             host.EndFrame();
             double spare = budget - (clock.Elapsed.TotalSeconds - now);
             if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        }
+    }
+
+    /// <summary>
+    /// Runs frames one after another, as fast as the host makes them, until the host says stop or a quit is
+    /// requested; every frame advances time by <paramref name="stepSeconds"/>, whatever the clock says.
+    /// </summary>
+    public static void RunFixed(IFrameHost host, float stepSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!(stepSeconds > 0f) || float.IsInfinity(stepSeconds))
+            throw new ArgumentOutOfRangeException(nameof(stepSeconds), stepSeconds, "Frame step must be finite and positive.");
+        while (!AppInfo.IsQuitRequested && host.BeginFrame())
+        {
+            Step(stepSeconds);
+            host.EndFrame();
         }
     }
 }

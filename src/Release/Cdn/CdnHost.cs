@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -18,7 +17,7 @@ namespace Halden.Release;
 /// the remote roots under its root folder (one folder per version, as <c>pack release</c> writes them) as static files,
 /// streamed from disk with byte ranges. Only regular files are served, and no symbolic link below the root is followed.
 /// </summary>
-public sealed partial class CdnHost : IAsyncDisposable
+public sealed class CdnHost : IAsyncDisposable
 {
     /// <summary>Path of the web configuration interface, relative to <see cref="Address"/> (the data.json's gameWebCfgInterface).</summary>
     public const string WebConfigPath = "gameWebCfg";
@@ -171,14 +170,11 @@ public sealed partial class CdnHost : IAsyncDisposable
         return JsonSerializer.SerializeToUtf8Bytes(new { code, data = new { dllUrl } });
     }
 
-    /// <summary>Whether <paramref name="name"/> is a version as remote roots are named: X.Y.Z, each part an int.</summary>
-    public static bool IsVersionFolderName(string name) => VersionPattern().IsMatch(name) && System.Version.TryParse(name, out _);
+    /// <summary>Whether <paramref name="name"/> is a version as remote roots are named: X.Y.Z, each part an int, nothing around it.</summary>
+    public static bool IsVersionFolderName(string name) => ReleaseChecks.IsVersionText(name);
 
     private string? HighestVersion() => Directory.EnumerateDirectories(Root)
         .Select(Path.GetFileName)
         .Where(name => name is not null && IsVersionFolderName(name))
         .MaxBy(name => System.Version.Parse(name!));
-
-    [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+$")]
-    private static partial Regex VersionPattern();
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
+using System.Text.Json.Nodes;
 using FileCodec.CodecFilter;
 using Halden.Boot;
 using Halden.Boot.Signing;
@@ -14,7 +14,7 @@ namespace Halden.Release;
 /// Packs a release: the streaming-assets folder the application ships, the remote root the download server
 /// serves, the packaged resources that tell the application how the files are stored, and release.json.
 /// </summary>
-public static partial class ReleasePacker
+public static class ReleasePacker
 {
     public const string StreamingFolder = "streaming";
     public const string RemoteFolder = "remote";
@@ -24,6 +24,7 @@ public static partial class ReleasePacker
     private const string StagingPlainName = "aot";
     private const string ConfigPlainName = "config.json";
     private const string ResourcePrefix = "HybridCLR-Runtime/";
+    private const string DevelopmentKey = "artifacts/signing/release-private.pem";
 
     private static readonly JsonSerializerOptions s_manifestJson = new()
     {
@@ -32,14 +33,17 @@ public static partial class ReleasePacker
         Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
-    /// <exception cref="ArgumentException">Bad options or settings (a usage error).</exception>
+    /// <summary>
+    /// Packs a release into <see cref="ReleaseOptions.OutDir"/>. Everything is written into a temporary folder beside it
+    /// first; only then is each folder and file this release owns swapped in by one rename, so a failure while packing
+    /// (a full disk, say) leaves the previous release there as it was.
+    /// </summary>
+    /// <exception cref="ArgumentException">Bad options or settings, or an input the boot would refuse (a usage error).</exception>
     /// <exception cref="IOException">An input cannot be read or the output cannot be written.</exception>
     public static ReleaseManifest Pack(ReleaseOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // Each part must fit the application's version type, or the release could never be compared.
-        if (!VersionPattern().IsMatch(options.Version) || !System.Version.TryParse(options.Version, out _))
-            throw new ArgumentException($"version '{options.Version}' is not three dot-separated numbers such as 1.2.7");
+        ReleaseChecks.Version(options.Version);
         string platformFolder = PlatformFolder(options.Platform);
         string?[] inputPaths = [.. options.Assemblies, .. options.Metadata, options.DataJson, options.SigningKey, options.CodecSettings];
         foreach (string? path in inputPaths)
@@ -61,27 +65,36 @@ public static partial class ReleasePacker
         string configName = DigestName(ConfigPlainName);
 
         var plainNames = new HashSet<string>(StringComparer.Ordinal) { ConfigPlainName, ConfigPlainName + ConfigSignature.Extension };
+        var assemblyNames = new List<string>();
         List<(ReleaseFileKind Kind, string Plain, byte[] Stored)> inputs = [];
         foreach ((ReleaseFileKind kind, IReadOnlyList<string> paths) in new[] { (ReleaseFileKind.Metadata, options.Metadata), (ReleaseFileKind.Assembly, options.Assemblies) })
         {
             foreach (string path in paths)
             {
-                string plain = Path.GetFileName(path);
-                if (plain.Length == 0)
-                    throw new ArgumentException($"'{path}' names no file");
+                string plain = ReleaseChecks.PlainName(path);
                 if (!plainNames.Add(plain))
                     throw new ArgumentException($"two files of the release are named {plain}");
-                inputs.Add((kind, plain, Encode(File.ReadAllBytes(path), descriptor, codecSettings)));
+                byte[] image = File.ReadAllBytes(path);
+                string assembly = ReleaseChecks.AssemblyName(path, image);
+                // Metadata images are supplied by content; only hot-update assemblies are resolved by name.
+                if (kind == ReleaseFileKind.Assembly)
+                {
+                    ReleaseChecks.NotAlreadyLoaded(plain, assemblyNames);
+                    assemblyNames.Add(assembly);
+                }
+                inputs.Add((kind, plain, Encode(image, descriptor, codecSettings)));
             }
         }
         byte[] dataJson = File.ReadAllBytes(options.DataJson);
-        using ECDsa signingKey = LoadSigningKey(options.SigningKey);
+        ReleaseChecks.DataJson(options.DataJson, dataJson);
+        using ECDsa? loadedKey = options.Signer is null ? LoadSigningKey(options.SigningKey) : null;
+        ECDsa signingKey = options.Signer ?? loadedKey!;
 
         static ReleaseFile Entry(ReleaseFileKind kind, string plain, string storedName, byte[] bytes) =>
             new(kind, plain, storedName, Convert.ToHexStringLower(MD5.HashData(bytes)));
 
         List<ReleaseFile> listed = inputs.ConvertAll(i => Entry(i.Kind, i.Plain, DigestName(i.Plain), i.Stored));
-        byte[] config = Encode(ConfigJson(options.Version, listed), descriptor, codecSettings);
+        byte[] config = Encode(ConfigJson(options.Version, options.Rollback, listed), descriptor, codecSettings);
         if (failures.Count > 0)
             throw new InvalidOperationException("cannot encode the release: " + string.Join("; ", failures));
         byte[] signature = ConfigSignature.Sign(config, signingKey);
@@ -93,45 +106,11 @@ public static partial class ReleasePacker
         };
         for (int i = 0; i < inputs.Count; i++) stored.Add((listed[i], inputs[i].Stored));
 
-        string outDir = Path.GetFullPath(options.OutDir);
-        string streaming = Path.Combine(outDir, StreamingFolder);
-        string packagedRoot = Path.Combine(streaming, platformFolder, HotMain.RootFolder);
-        string remoteRoot = Path.Combine(outDir, RemoteFolder, options.Version);
-        string resources = Path.Combine(outDir, ResourcesFolder);
-        // Only the folders this release owns are replaced; anything else under DIR stays.
-        foreach (string root in new[] { packagedRoot, remoteRoot, Path.Combine(resources, ResourcePrefix.TrimEnd('/')) })
-        {
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
-
-        foreach (string root in new[] { packagedRoot, remoteRoot })
-        {
-            string folder = Path.Combine(root, staging);
-            Directory.CreateDirectory(folder);
-            foreach ((ReleaseFile file, byte[] bytes) in stored)
-                File.WriteAllBytes(Path.Combine(folder, file.StoredName), bytes);
-        }
-        File.WriteAllText(Path.Combine(packagedRoot, "Version"), options.Version);
-        File.WriteAllBytes(Path.Combine(streaming, "data.json"), dataJson);
-
-        var resourceFiles = new Dictionary<string, string>(StringComparer.Ordinal);
-        void Resource(string name, string extension, string text)
-        {
-            string path = Path.Combine(resources, name + extension);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-            resourceFiles[name] = path;
-        }
-        Resource(ResourcePrefix + "CodecEigenvalue", ".txt", descriptor.ToString(CultureInfo.InvariantCulture));
-        Resource(ResourcePrefix + "ReleasePublicKey", ".txt", signingKey.ExportSubjectPublicKeyInfoPem() + "\n");
-        if (descriptor != 0 && settings.DigestRecord)
-        {
-            string[] plains = [StagingPlainName, ConfigPlainName, .. inputs.Select(i => i.Plain)];
-            Resource(ResourcePrefix + "Md5RecordAsset", ".json", JsonSerializer.Serialize(
-                new Dictionary<string, string[]> { ["md5s"] = [.. plains.Select(DigestName)], ["originalStrs"] = plains }));
-        }
-        if (options.CodecSettings is not null)
-            Resource(CodecSettingsResource.ResourceName, ".json", File.ReadAllText(options.CodecSettings));
+        string outDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutDir));
+        string packagedPart = Path.Combine(StreamingFolder, platformFolder, HotMain.RootFolder);
+        string remotePart = Path.Combine(RemoteFolder, options.Version);
+        string resourcesPart = Path.Combine(ResourcesFolder, ResourcePrefix.TrimEnd('/'));
+        string dataJsonPart = Path.Combine(StreamingFolder, "data.json");
 
         var manifest = new ReleaseManifest
         {
@@ -141,21 +120,71 @@ public static partial class ReleasePacker
             StagingFolder = staging,
             ConfigFileName = configName,
             Files = stored.ConvertAll(s => s.File),
-            StreamingAssets = streaming,
-            PackagedRoot = packagedRoot,
-            RemoteRoot = remoteRoot,
-            Resources = resourceFiles,
+            StreamingAssets = Path.Combine(outDir, StreamingFolder),
+            PackagedRoot = Path.Combine(outDir, packagedPart),
+            RemoteRoot = Path.Combine(outDir, remotePart),
+            Resources = new Dictionary<string, string>(StringComparer.Ordinal),
         };
-        File.WriteAllText(Path.Combine(outDir, ManifestFile), JsonSerializer.Serialize(new
+
+        string work = Path.Combine(Path.GetDirectoryName(outDir)!, "." + Path.GetFileName(outDir) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
         {
-            manifest.Version,
-            manifest.PlatformFolder,
-            manifest.Descriptor,
-            manifest.StagingFolder,
-            configFile = manifest.ConfigFileName,
-            manifest.Files,
-        }, s_manifestJson));
+            foreach (string root in new[] { packagedPart, remotePart })
+            {
+                string folder = Path.Combine(work, root, staging);
+                Directory.CreateDirectory(folder);
+                foreach ((ReleaseFile file, byte[] bytes) in stored)
+                    WriteDurably(Path.Combine(folder, file.StoredName), bytes);
+            }
+            WriteDurably(Path.Combine(work, packagedPart, "Version"), Encoding.UTF8.GetBytes(options.Version));
+            WriteDurably(Path.Combine(work, dataJsonPart), dataJson);
+
+            var resourceFiles = (Dictionary<string, string>)manifest.Resources;
+            void Resource(string name, string extension, string text)
+            {
+                string relative = Path.Combine(ResourcesFolder, name + extension);
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(work, relative))!);
+                WriteDurably(Path.Combine(work, relative), Encoding.UTF8.GetBytes(text));
+                resourceFiles[name] = Path.Combine(outDir, relative);
+            }
+            Resource(ResourcePrefix + "CodecEigenvalue", ".txt", descriptor.ToString(CultureInfo.InvariantCulture));
+            Resource(ResourcePrefix + "ReleasePublicKey", ".txt", signingKey.ExportSubjectPublicKeyInfoPem() + "\n");
+            if (descriptor != 0 && settings.DigestRecord)
+            {
+                string[] plains = [StagingPlainName, ConfigPlainName, .. inputs.Select(i => i.Plain)];
+                Resource(ResourcePrefix + "Md5RecordAsset", ".json", JsonSerializer.Serialize(
+                    new Dictionary<string, string[]> { ["md5s"] = [.. plains.Select(DigestName)], ["originalStrs"] = plains }));
+            }
+            if (options.CodecSettings is not null)
+                Resource(CodecSettingsResource.ResourceName, ".json", File.ReadAllText(options.CodecSettings));
+
+            WriteDurably(Path.Combine(work, ManifestFile), JsonSerializer.SerializeToUtf8Bytes(new
+            {
+                manifest.Version,
+                manifest.PlatformFolder,
+                manifest.Descriptor,
+                manifest.StagingFolder,
+                configFile = manifest.ConfigFileName,
+                manifest.Files,
+            }, s_manifestJson));
+
+            // Only the parts this release owns are replaced; anything else under DIR (other versions' remote roots) stays.
+            // release.json goes last: it marks a whole release.
+            foreach (string part in new[] { remotePart, resourcesPart, packagedPart, dataJsonPart, ManifestFile })
+                ReleaseSwap.Replace(Path.Combine(work, part), Path.Combine(outDir, part));
+        }
+        finally
+        {
+            if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+        }
         return manifest;
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>The packaged root's platform folder for an option value: the engine's name of the platform on linux.</summary>
@@ -168,15 +197,16 @@ public static partial class ReleasePacker
         _ => throw new ArgumentException($"platform '{platform}' is not one of android, ios, windows, linux"),
     };
 
-    private static byte[] ConfigJson(string version, List<ReleaseFile> files)
+    /// <summary>config.json: the release's version, whether it is a deliberate rollback (only then present), and the file lists.</summary>
+    private static byte[] ConfigJson(string version, bool rollback, List<ReleaseFile> files)
     {
-        static object[] Entries(IEnumerable<ReleaseFile> of) => [.. of.Select(f => new { hotFixName = f.StoredName, hotFixMd5 = f.Md5 })];
-        return JsonSerializer.SerializeToUtf8Bytes(new
-        {
-            version,
-            FixEntranceDll = Entries(files.Where(f => f.Kind == ReleaseFileKind.Assembly)),
-            FixMateDataDll = Entries(files.Where(f => f.Kind == ReleaseFileKind.Metadata)),
-        });
+        static JsonArray Entries(IEnumerable<ReleaseFile> of) =>
+            [.. of.Select(f => new JsonObject { ["hotFixName"] = f.StoredName, ["hotFixMd5"] = f.Md5 })];
+        var config = new JsonObject { ["version"] = version };
+        if (rollback) config["rollback"] = true;
+        config["FixEntranceDll"] = Entries(files.Where(f => f.Kind == ReleaseFileKind.Assembly));
+        config["FixMateDataDll"] = Entries(files.Where(f => f.Kind == ReleaseFileKind.Metadata));
+        return JsonSerializer.SerializeToUtf8Bytes(config);
     }
 
     private static CodecFactory MakeEncoder(ulong descriptor, CodecSettings settings)
@@ -197,11 +227,15 @@ public static partial class ReleasePacker
 
     private static ECDsa LoadSigningKey(string? path)
     {
-        path ??= DevelopmentKeyPath;
-        if (!File.Exists(path))
-            throw new FileNotFoundException(path == DevelopmentKeyPath
-                ? $"no development signing key at {path}: build src/Boot to make one, or name a key with --signing-key"
-                : $"signing key {path} not found", path);
+        if (path is null)
+        {
+            path = FindDevelopmentKey()
+                ?? throw new FileNotFoundException($"no development signing key {DevelopmentKey} in a folder above {AppContext.BaseDirectory}: build src/Boot to make one, or name a key with --signing-key");
+        }
+        else if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"signing key {path} not found", path);
+        }
         var key = ECDsa.Create();
         try
         {
@@ -218,10 +252,14 @@ public static partial class ReleasePacker
         }
     }
 
-    private static string DevelopmentKeyPath { get; } = typeof(ReleasePacker).Assembly
-        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-        .Cast<System.Reflection.AssemblyMetadataAttribute>().Single(a => a.Key == "ReleasePrivateKey").Value!;
-
-    [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+$")]
-    private static partial Regex VersionPattern();
+    /// <summary>The checkout's development key, found above the running program (which is built into the checkout's artifacts folder), so no build embeds where the checkout lies.</summary>
+    private static string? FindDevelopmentKey()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, DevelopmentKey);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
 }

@@ -1,16 +1,17 @@
 using System.Diagnostics;
 
-namespace Halden.Desktop.Tests;
+namespace Halden.Tests.Support;
 
 /// <summary>
-/// A private Xvfb started without -noreset, so it resets each time its last client disconnects and
-/// refuses connections meanwhile (the default of a plain xvfb-run).
+/// An Xvfb of the test's own on a display number it picks itself (-displayfd, so two started at once never
+/// collide). With <c>reset</c> it resets each time its last client disconnects and refuses connections meanwhile
+/// (the default of a plain xvfb-run); without, it stays up (-noreset).
 /// </summary>
-public sealed class ResettingXServer : IDisposable
+public sealed class PrivateXServer : IDisposable
 {
     private readonly Process _server;
 
-    public ResettingXServer()
+    public PrivateXServer(int width = 1280, int height = 720, bool reset = false)
     {
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -18,7 +19,8 @@ public sealed class ResettingXServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        if (!reset) start.ArgumentList.Add("-noreset");
         _server = Process.Start(start) ?? throw new InvalidOperationException("could not start Xvfb");
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
