@@ -3,7 +3,6 @@ using System.Text;
 using Halden.Tests.Support.Boot;
 using FileCodec.CodecFilter;
 using Halden.Boot.Signing;
-using Halden.Tests.Support.Boot;
 using Halden.Tests.Support;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;
