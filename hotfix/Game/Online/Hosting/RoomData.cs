@@ -27,6 +27,12 @@ public sealed record RoomData
     /// <summary>SHA-256 (hex) of each seat's token; null while the seat is free. The tokens themselves are never stored.</summary>
     public string?[] Seats { get; init; } = [null, null];
 
+    /// <summary>The connection that last took up each seat; only its loss counts as the seat leaving.</summary>
+    public string?[] Holders { get; init; } = [null, null];
+
+    /// <summary>Since when (Unix milliseconds) each seat's connection is gone; 0 while it is there.</summary>
+    public long[] AwaySince { get; init; } = [0, 0];
+
     public RoomStatus Status { get; init; }
 
     public MatchState State { get; init; } = new();

@@ -9,6 +9,9 @@ public sealed record ServerSettings
 
     public TimeSpan ShotClock { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long a seat whose connection is gone may stay away before it forfeits.</summary>
+    public TimeSpan AwayLimit { get; init; } = TimeSpan.FromSeconds(60);
+
     /// <summary>The largest message a client may send; a larger one closes its connection.</summary>
     public long MaxMessageBytes { get; init; } = 8 * 1024;
 
