@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     private readonly WindowOptions _options;
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _presentClock = new();
+    private readonly Stopwatch _runClock = new();
     private RaylibRenderBackend? _backend;
     private IRenderBackend? _previousBackend;
     private bool _open;
@@ -99,12 +100,22 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     public void Run()
     {
         Open();
+        _runClock.Restart();
         if (IsFixedStep) PlayerLoop.RunFixed(this, _options.FixedStepSeconds);
         // raylib paces the frames in EndDrawing, so the loop adds no sleep of its own.
         else PlayerLoop.Run(this, 0f);
     }
 
     private bool IsFixedStep => _options.FixedStepSeconds > 0f;
+
+    /// <summary>Sleeps off what a fixed-step run is ahead of <see cref="WindowOptions.FixedStepMaxSpeedup"/> times the paced rate.</summary>
+    private void HoldToMaxSpeed()
+    {
+        if (_options.FixedStepMaxSpeedup <= 0 || _options.TargetFrameRate <= 0) return;
+        double earliest = FramesRun / ((double)_options.TargetFrameRate * _options.FixedStepMaxSpeedup);
+        double ahead = earliest - _runClock.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
 
     public bool BeginFrame()
     {
@@ -120,6 +131,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     {
         bool last = _options.MaxFrames > 0 && FramesRun + 1 >= _options.MaxFrames;
         FramesRun++;
+        if (IsFixedStep) HoldToMaxSpeed();
         // Unpaced frames come faster than anyone can watch: the window shows one of them per paced frame's
         // time, and the last; the others only poll the window.
         if (IsFixedStep && !last && _presentClock.IsRunning && _presentClock.Elapsed.TotalSeconds < 1.0 / _options.TargetFrameRate)
