@@ -2,11 +2,11 @@ using System.Security.Cryptography;
 using System.Text;
 using FileCodec.CodecFilter;
 using Halden.Boot.Signing;
-using Halden.Tests.Support.Boot;
 using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
+using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;
-using PalluxEngine;
 using SteamPlugin;
 
 namespace Hardening.Tests;
