@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Halden.Tests.Support.Boot;
 using FileCodec.CodecFilter;
 using Halden.Boot.Signing;
 using Halden.Tests.Support;
@@ -101,10 +102,8 @@ public sealed class SecretsScanTests : IAsyncLifetime
     [MemberData(nameof(LoginResults))]
     public void ASteamLoginLogsTheTokenOnlyMasked(int code, string result, bool receiverFails)
     {
-        var log = new StringBuilder();
-        Engine.Reset();
+        var world = new EngineWorld();
         SteamStandIn.Reset();
-        LogStream.MessageThreaded += (message, trace, _) => log.Append(message).Append('\n').Append(trace).Append('\n');
         var received = new List<string>();
         try
         {
@@ -120,11 +119,12 @@ public sealed class SecretsScanTests : IAsyncLifetime
         }
         finally
         {
-            Engine.Reset();
+            // What the teardown logs is scanned too.
+            world.Dispose();
         }
 
-        Assert.Contains("SDKLogin", log.ToString());
-        Assert.DoesNotContain(Token[..^4], log.ToString(), StringComparison.Ordinal);
+        Assert.Contains("SDKLogin", world.Log.Text);
+        Assert.DoesNotContain(Token[..^4], world.Log.Text, StringComparison.Ordinal);
     }
 
     /// <summary>Hex (either case, the scan ignores case) and base64 of <paramref name="bytes"/>.</summary>

@@ -33,6 +33,9 @@ public sealed class MatchDirector : SceneComponent
     /// <summary>The computer's seed: its noise and its search are drawn from it, the table and the state.</summary>
     public const ulong ComputerSeed = 1;
 
+    /// <summary>Game time the computer's cue shows it thinking before its choice is shown.</summary>
+    public const float ThinkTime = 0.35f;
+
     // How fast the cue turns round the cue ball while the computer thinks, radians per second.
     private const float ThinkingTurn = 1.2f;
     public const float HeadlessQuitDelay = 3f;
@@ -292,7 +295,7 @@ public sealed class MatchDirector : SceneComponent
         if (_computerShot is null)
         {
             _thought ??= ComputerThought.Start(_computer!, Match.Table, Match.State);
-            if (!_thought.IsDone)
+            if (_thinkingFor < ThinkTime)
             {
                 _thinkingFor += GameTime.DeltaTime;
                 var turning = new Vector2(MathF.Cos(_thinkingFor * ThinkingTurn), MathF.Sin(_thinkingFor * ThinkingTurn));
@@ -300,7 +303,10 @@ public sealed class MatchDirector : SceneComponent
                 return;
             }
 
+            // The think time is up: a search still running (only on a slow machine) is waited for here, so the
+            // strike comes the same number of frames after the turn began however fast the search was.
             ComputerThought thought = _thought;
+            thought.Finish(() => _frameRules?.Serve());
             _thought = null;
             _thinkingFor = 0f;
             // A search started for an earlier rack or turn is dropped; the next frame thinks afresh.
