@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Halden.Tests.Support.Boot;
 using FileCodec.CodecFilter;
 using Halden.Boot.Signing;
 using Halden.Tests.Support;
