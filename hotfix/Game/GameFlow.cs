@@ -21,6 +21,7 @@ public sealed class GameFlow : IGameFlow
     private Action? _pending;
     private MenuPage _page;
     private GameOptions _match;
+    private (int Width, int Height, bool Fullscreen) _window;
 
     public GameFlow(GameOptions launch, string dataFolder)
     {
@@ -28,7 +29,11 @@ public sealed class GameFlow : IGameFlow
         _match = launch;
         Settings = new SettingsStore(dataFolder);
         Replays = new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName));
-        Settings.Changed += Apply;
+        _window = WindowOf(Settings.Current);
+        Settings.Changed += s =>
+        {
+            if (WindowOf(s) != _window) ApplyWindow(s);
+        };
     }
 
     public GameOptions Launch { get; }
@@ -61,7 +66,10 @@ public sealed class GameFlow : IGameFlow
             Menu = null;
             Table = BuildTable(_match);
         });
-        Apply(Settings.Current);
+        // The program opens its window at its own size; a window the player chose in the settings replaces it.
+        GameSettings defaults = new();
+        GameSettings chosen = Settings.Current;
+        if (WindowOf(chosen) != WindowOf(defaults)) ApplyWindow(chosen);
         World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
     }
 
@@ -71,19 +79,18 @@ public sealed class GameFlow : IGameFlow
         World.LoadScene(MainMenuScene.SceneName);
     });
 
+    // A match chosen in the menu takes nothing else from the command line (no record, replay or server).
     public void PlayComputer(Difficulty difficulty) =>
-        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty, ReplayPath = null, RecordPath = null });
+        Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty });
 
-    public void PlayTwoPlayers() =>
-        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Human], ReplayPath = null, RecordPath = null });
+    public void PlayTwoPlayers() => Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
 
     public void PlayOnline()
     {
         // Enabled by the online client together with OnlineUnavailable.
     }
 
-    public void Watch(string replayPath) =>
-        Play(Launch with { ReplayPath = replayPath, Viewer = true, Fast = false, RecordPath = null });
+    public void Watch(string replayPath) => Play(new GameOptions { ReplayPath = replayPath, Viewer = true });
 
     public void Quit() => AppInfo.Quit(0);
 
@@ -125,8 +132,15 @@ public sealed class GameFlow : IGameFlow
         }
     }
 
-    /// <summary>Where settings take effect: the window here; sound and the aim guide read <see cref="SettingsStore.Current"/>.</summary>
-    private static void Apply(GameSettings settings) => _ = settings;
+    private static (int Width, int Height, bool Fullscreen) WindowOf(GameSettings s) => (s.WindowWidth, s.WindowHeight, s.Fullscreen);
+
+    /// <summary>The window as the settings have it; the aim guide and volumes are read from <see cref="SettingsStore.Current"/> where they are used.</summary>
+    private void ApplyWindow(GameSettings settings)
+    {
+        _window = WindowOf(settings);
+        if (Launch.Headless) return;
+        AppInfo.Host.SetWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen);
+    }
 }
 
 /// <summary>Carries out the flow's requests between frames, kept across scene loads.</summary>

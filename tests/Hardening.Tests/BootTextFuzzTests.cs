@@ -1,7 +1,7 @@
-using Halden.Tests.Support.Boot;
 using System.Text;
-using Halden.Boot;
 using Halden.Boot.Signing;
+using Halden.Boot;
+using Halden.Tests.Support.Boot;
 
 namespace Hardening.Tests;
 
