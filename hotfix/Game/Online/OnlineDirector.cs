@@ -276,6 +276,8 @@ public sealed class OnlineDirector : SceneComponent
         if (_ended) return;
         _ended = true;
         if (error is not null) LogStream.Error(error);
-        if (Options.Headless || exitCode != 0) AppInfo.Quit(exitCode);
+        // Without a display the program's exit code is the outcome; a player keeps the window and reads why.
+        if (Options.Headless) AppInfo.Quit(exitCode);
+        else if (error is not null) Hud?.Show(_table.State, error);
     }
 }

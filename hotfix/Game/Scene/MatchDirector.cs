@@ -200,6 +200,7 @@ public sealed class MatchDirector : SceneComponent
         {
             Difficulty.Easy => ComputerLevel.Easy,
             Difficulty.Hard => ComputerLevel.Hard,
+            Difficulty.Classic => ComputerLevel.Classic,
             _ => ComputerLevel.Medium,
         };
         return ComputerOpponent.Create(level, _frameRules, ComputerSeed);
