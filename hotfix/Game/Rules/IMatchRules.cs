@@ -9,4 +9,7 @@ namespace Halden.Game.Rules;
 public interface IMatchRules
 {
     Ruling Judge(MatchState before, ShotOutcome outcome);
+
+    /// <summary>The state a new rack starts from after <paramref name="finished"/>: the other player breaks.</summary>
+    MatchState NextRack(MatchState finished);
 }

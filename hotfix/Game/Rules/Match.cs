@@ -1,5 +1,6 @@
 using Billiard.SimplePhysics.Base;
 using Billiard.SimplePhysics.FixedPoint;
+using Halden.Game.Balls;
 using Halden.Game.Replay;
 using Halden.Game.Shots;
 using Halden.Game.Table;
@@ -15,16 +16,22 @@ public sealed class Match
     private readonly IMatchRules _rules;
     private ShotRecord? _current;
 
-    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players)
+    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, MatchState? start = null)
     {
         _rules = rules;
+        if (start is not null) State = start;
         Players = players;
         Record.Players = [.. players.Select(p => p == PlayerKind.Human ? "human" : "cpu")];
+        Record.Breaker = State.Breaker;
+        Record.CallPocket = State.CallPocket;
     }
 
     public TableWorld Table { get; } = new();
 
     public MatchState State { get; private set; } = new();
+
+    /// <summary>The called pocket a shot needs: the shooter is on the eight with calling on.</summary>
+    public bool NeedsCalledPocket => State.MustCallPocket;
 
     public IReadOnlyList<PlayerKind> Players { get; }
 
@@ -49,6 +56,7 @@ public sealed class Match
         else if (shot.CueBallAt is null) throw new InvalidOperationException("the cue ball is in hand: the shot needs a spot");
         else if (!LeftWhereItLies(shot.CueBallAt.Value) && !Table.IsFreeSpot(shot.CueBallAt.Value))
             throw new InvalidOperationException("the cue ball cannot be put there");
+        if (shot.CalledPocket >= TableGeometry.Pockets.Count) throw new InvalidOperationException("there is no such pocket to call");
         _current = MatchRecord.Begin(shot);
         Table.Strike(shot);
     }
@@ -66,13 +74,41 @@ public sealed class Match
 
         _current.Hash = Table.StateHash();
         Record.Shots.Add(_current);
+        ShotRecord shotRecord = _current;
         _current = null;
         Ruling ruling = _rules.Judge(State, Table.Outcome);
         State = ruling.After;
+        Respot(shotRecord);
         if (State.BallInHand && !Table.CueBall.OnTable) Table.PlaceCueBall(Table.FreeSpotNear(TableGeometry.HeadSpot));
         Record.Winner = State.Winner;
         LastRuling = ruling;
         Judged?.Invoke(ruling);
         return ruling;
+    }
+
+    /// <summary>
+    /// Racks again for the next rack (the rules say who breaks); the record starts afresh with that rack's
+    /// first player to break.
+    /// </summary>
+    public void NextRack()
+    {
+        if (Rolling) throw new InvalidOperationException("the balls are still rolling");
+        State = _rules.NextRack(State);
+        Table.Rack();
+        LastRuling = null;
+        Record.Shots.Clear();
+        Record.Winner = null;
+        Record.Breaker = State.Breaker;
+    }
+
+    // An object ball the rules keep on the table that the shot potted (the eight on the break) goes back on its spot.
+    private void Respot(ShotRecord record)
+    {
+        for (int n = 1; n < BallSet.Count; n++)
+        {
+            if (!State.IsOn(n) || Table.Balls[n].OnTable) continue;
+            Table.SpotBall(n);
+            record.Respotted = [.. record.Respotted ?? [], n];
+        }
     }
 }

@@ -24,6 +24,9 @@ public sealed record GameOptions
     /// <summary>The replay plays <see cref="FastFrames"/> recorded frames per drawn frame, each with its recorded step time.</summary>
     public bool Fast { get; init; }
 
+    /// <summary>The eight's pocket is called before shooting it.</summary>
+    public bool CallPocket { get; init; } = true;
+
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
 

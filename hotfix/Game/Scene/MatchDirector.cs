@@ -71,14 +71,16 @@ public sealed class MatchDirector : SceneComponent
     {
         _computer = new ComputerPlayer(Rules);
         IReadOnlyList<PlayerKind> players = Options.Players;
+        var start = new MatchState { CallPocket = Options.CallPocket };
         if (Options.ReplayPath is string path)
         {
             _replay = MatchRecord.Load(path);
             players = [.. _replay.Players.Select(p => p == "human" ? PlayerKind.Human : PlayerKind.Computer)];
             if (players.Count != 2) throw new InvalidDataException("a match record names two players");
+            start = new MatchState { CurrentPlayer = _replay.Breaker, Breaker = _replay.Breaker, CallPocket = _replay.CallPocket };
         }
 
-        Match = new Match(Rules, players);
+        Match = new Match(Rules, players, start);
         Match.Judged += OnJudged;
         if (Balls is not null) Balls.Table = Match.Table;
         Hud?.SetPlayers(players);
