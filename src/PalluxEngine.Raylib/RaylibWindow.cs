@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PalluxEngine.App;
+using PalluxEngine.Audio;
 using PalluxEngine.Input;
 using PalluxEngine.Rendering;
 using PalluxEngine.Timing;
@@ -21,6 +22,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     private readonly WindowOptions _options;
     private readonly Stopwatch _frameClock = new();
     private RaylibRenderBackend? _backend;
+    private RaylibAudioOutput? _audio;
     private IRenderBackend? _previousBackend;
     private bool _open;
 
@@ -87,6 +89,8 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         _previousBackend = render.Backend;
         render.Backend = _backend;
         AppInfo.Host = new RaylibAppHost();
+        _audio = RaylibAudioOutput.Open();
+        AudioSystem.Output = _audio;
         SyncScreenSize();
     }
 
@@ -135,6 +139,8 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         RenderSystem render = RenderSystem.Current;
         if (ReferenceEquals(render.Backend, _backend)) render.Backend = _previousBackend ?? new CpuRenderBackend();
         if (AppInfo.Host is RaylibAppHost) AppInfo.Host = new HeadlessAppHost();
+        if (ReferenceEquals(AudioSystem.Output, _audio)) AudioSystem.Output = new SilentAudioOutput();
+        _audio?.Dispose();
         _backend?.ContextClosed();
         Raylib_cs.Raylib.CloseWindow();
     }

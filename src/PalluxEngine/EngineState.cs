@@ -1,4 +1,5 @@
 using PalluxEngine.App;
+using PalluxEngine.Audio;
 using PalluxEngine.Input;
 using PalluxEngine.Java;
 using PalluxEngine.Logging;
@@ -20,4 +21,5 @@ internal sealed class EngineState
     public readonly ResourceStore Resources = new();
     public readonly UIState UI = new();
     public readonly JavaState Java = new();
+    public readonly AudioState Audio = new();
 }

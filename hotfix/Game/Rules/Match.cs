@@ -45,6 +45,9 @@ public sealed class Match
 
     public PlayerKind CurrentKind => Players[State.CurrentPlayer];
 
+    /// <summary>Raised as a shot is played.</summary>
+    public event Action<Shot>? Struck;
+
     /// <summary>Raised at rest with the verdict on the shot.</summary>
     public event Action<Ruling>? Judged;
 
@@ -59,6 +62,7 @@ public sealed class Match
         if (shot.CalledPocket >= TableGeometry.Pockets.Count) throw new InvalidOperationException("there is no such pocket to call");
         _current = MatchRecord.Begin(shot);
         Table.Strike(shot);
+        Struck?.Invoke(shot);
     }
 
     // Leaving the cue ball in hand where it came to rest is allowed even when it rests against another ball.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Billiard.SimplePhysics.Base;
 using Billiard.SimplePhysics.FixedPoint;
 using Halden.Game.Ai;
+using Halden.Game.Audio;
 using Halden.Game.Balls;
 using Halden.Game.Hud;
 using Halden.Game.Replay;
@@ -63,6 +64,9 @@ public sealed class MatchDirector : SceneComponent
 
     public MatchHud? Hud { get; set; }
 
+    /// <summary>Listens to each match the director starts.</summary>
+    public MatchSounds? Sounds { get; set; }
+
     /// <summary>Set when a replay has finished: the first differing shot, or -1.</summary>
     public int? ReplayMismatch { get; private set; }
 
@@ -82,6 +86,7 @@ public sealed class MatchDirector : SceneComponent
 
         Match = new Match(Rules, players, start);
         Match.Judged += OnJudged;
+        Sounds?.Attach(Match);
         if (Balls is not null) Balls.Table = Match.Table;
         Hud?.SetPlayers(players);
         Hud?.Show(Match.State, _replay is null ? "Break!" : $"Replay of {_replay.Shots.Count} shots");

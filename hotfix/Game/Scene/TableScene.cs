@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Game.Audio;
 using Halden.Game.Hud;
 using Halden.Game.Scripting;
 using Halden.ScreenLog;
@@ -62,6 +63,7 @@ public sealed class TableScene
         director.Aim = aim;
         director.Controls = controls;
         director.Hud = hud;
+        director.Sounds = directorObject.Add<MatchSounds>();
 
         TableScreenshots? screenshots = options.Headless ? root.Add<TableScreenshots>() : null;
         if (screenshots is not null) screenshots.Hud = hud;
