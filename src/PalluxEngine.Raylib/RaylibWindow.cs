@@ -23,6 +23,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     private readonly Stopwatch _frameClock = new();
     private RaylibRenderBackend? _backend;
     private RaylibAudioOutput? _audio;
+    private RawButtonEvents? _rawButtons;
     private IRenderBackend? _previousBackend;
     private bool _open;
 
@@ -89,6 +90,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         _previousBackend = render.Backend;
         render.Backend = _backend;
         AppInfo.Host = new RaylibAppHost();
+        _rawButtons = UsesX11 ? RawButtonEvents.Open() : null;
         _audio = RaylibAudioOutput.Open();
         AudioSystem.Output = _audio;
         SyncScreenSize();
@@ -108,7 +110,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         if (_options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames) return false;
         _frameClock.Restart();
         SyncScreenSize();
-        RaylibInput.Feed(UserInput.Next);
+        RaylibInput.Feed(UserInput.Next, _rawButtons);
         return true;
     }
 
@@ -141,6 +143,8 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         if (AppInfo.Host is RaylibAppHost) AppInfo.Host = new HeadlessAppHost();
         if (ReferenceEquals(AudioSystem.Output, _audio)) AudioSystem.Output = new SilentAudioOutput();
         _audio?.Dispose();
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         _backend?.ContextClosed();
         Raylib_cs.Raylib.CloseWindow();
     }
