@@ -28,6 +28,7 @@ public sealed class MatchDirector : SceneComponent
 {
     public const float ComputerPause = 0.7f;
     public const float HeadlessQuitDelay = 3f;
+    public const string CallPocketHint = "On the eight: click the pocket you call";
 
     private readonly ShotInput _input = new();
     private readonly AimPredictor _predictor = new();
@@ -121,9 +122,12 @@ public sealed class MatchDirector : SceneComponent
     private void OnJudged(Ruling ruling)
     {
         Aim?.Hide();
+        _input.CalledPocket = -1;
+        if (Aim is not null) Aim.CalledPocket = -1;
         _hasPrediction = false;
         _computerShot = null;
-        Hud?.Show(ruling.After, ruling.Message);
+        bool call = ruling.After.MustCallPocket && ruling.After.Winner is null && Match.Players[ruling.After.CurrentPlayer] == PlayerKind.Human;
+        Hud?.Show(ruling.After, call ? ruling.Message + ". " + CallPocketHint : ruling.Message);
         Announce(ruling.Message);
     }
 
@@ -154,6 +158,7 @@ public sealed class MatchDirector : SceneComponent
             Vector2 dir = Vector2.Normalize(TableWorld.ToVector(shot.Impulse));
             Predict(shot);
             Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), dir, 0.3f, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+            if (Aim is not null) Aim.CalledPocket = shot.CalledPocket;
             return;
         }
 
@@ -169,7 +174,9 @@ public sealed class MatchDirector : SceneComponent
     {
         bool inHand = Match.State.BallInHand;
         Vector2 canvas = PointerOnCanvas();
-        Shot? struck = _input.Read(Match.Table, inHand, Layout.ToTable(canvas), canvas);
+        bool mustCall = Match.NeedsCalledPocket;
+        Shot? struck = _input.Read(Match.Table, inHand, mustCall, Layout, canvas);
+        if (Aim is not null) Aim.CalledPocket = mustCall ? _input.CalledPocket : -1;
         if (struck is Shot shot)
         {
             Aim?.Hide();

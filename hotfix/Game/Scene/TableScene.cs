@@ -14,8 +14,9 @@ public sealed class TableScene
 {
     public const string CanvasName = "TableCanvas";
 
-    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots)
+    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, TableFitter fitter)
     {
+        Fitter = fitter;
         Canvas = canvas;
         Director = director;
         Hud = hud;
@@ -23,6 +24,12 @@ public sealed class TableScene
     }
 
     public Canvas Canvas { get; }
+
+    /// <summary>Keeps the layout fitted to the window; its <see cref="TableFitter.Layout"/> is the one every part draws with.</summary>
+    public TableFitter Fitter { get; }
+
+    /// <summary>The aim graphic, whose <see cref="AimGraphic.Guide"/> the settings set.</summary>
+    public AimGraphic Aim => Director.Aim!;
 
     public MatchDirector Director { get; }
 
@@ -52,6 +59,15 @@ public sealed class TableScene
         MatchHud hud = Node("Hud", root).Add<MatchHud>();
         RectTransform.Of(hud.Owner).FillParent();
 
+        var layout = new TableLayout();
+        table.Layout = balls.Layout = aim.Layout = controls.Layout = layout;
+        TableFitter fitter = root.Add<TableFitter>();
+        fitter.Layout = layout;
+        fitter.Scaler = scaler;
+        fitter.Hud = hud;
+        fitter.Graphics.AddRange([table, balls, aim, controls]);
+        fitter.Refit();
+
         SceneObject directorObject = Node("Director", root);
         GameLua lua = directorObject.Add<LuaWorldHost>().Start();
         MatchDirector director = directorObject.Add<MatchDirector>();
@@ -59,6 +75,7 @@ public sealed class TableScene
         director.Rules = lua.Rules;
         director.Announce = lua.Announce;
         director.TableRect = table.RectTransform;
+        director.Layout = layout;
         director.Balls = balls;
         director.Aim = aim;
         director.Controls = controls;
@@ -76,7 +93,7 @@ public sealed class TableScene
 
         director.Begin();
         canvas.UpdateLayout();
-        return new TableScene(canvas, director, hud, screenshots);
+        return new TableScene(canvas, director, hud, screenshots, fitter);
     }
 
     private static T Stretched<T>(string name, SceneObject parent) where T : Graphic, new()
