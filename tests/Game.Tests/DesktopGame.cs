@@ -12,16 +12,21 @@ internal sealed class DesktopGame : IDisposable
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<string> _errors;
 
-    private DesktopGame(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment)
+    private DesktopGame(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment, string? screen = null)
     {
         string program = ProgramPath;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(screen is null ? "dotnet" : "xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(program)!,
         };
+        if (screen is not null)
+        {
+            foreach (string a in (string[])["-a", "-s", $"-screen 0 {screen}x24 -noreset", "dotnet"]) start.ArgumentList.Add(a);
+        }
+
         start.ArgumentList.Add(program);
         foreach (string a in arguments) start.ArgumentList.Add(a);
         foreach ((string name, string value) in environment) start.Environment[name] = value;
@@ -51,6 +56,10 @@ internal sealed class DesktopGame : IDisposable
     }
 
     public static DesktopGame Start(params string[] arguments) => new(arguments, new Dictionary<string, string>());
+
+    /// <summary>Started on a virtual screen of its own of <paramref name="width"/> × <paramref name="height"/>, for windows larger than the shared one.</summary>
+    public static DesktopGame OnOwnScreen(int width, int height, params string[] arguments) =>
+        new(arguments, new Dictionary<string, string>(), $"{width}x{height}");
 
     public static DesktopGame StartHeadless(params string[] arguments) =>
         new(arguments, new Dictionary<string, string> { ["HALDEN_HEADLESS"] = "1" });
