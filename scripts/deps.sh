@@ -23,6 +23,6 @@ ensure_dotnet() {
 }
 
 WINDOW_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 lua-cjson lua-lpeg lua-socket)
-TEST_PACKAGES=("${WINDOW_PACKAGES[@]}" libxtst6 xvfb xauth cmake gcc make libc6-dev nginx)
+TEST_PACKAGES=("${WINDOW_PACKAGES[@]}" libxtst6 xvfb xauth cmake gcc make libc6-dev nginx strace redis-server)
 # run.sh without a display: the virtual display it starts by itself.
 RUN_HEADLESS_PACKAGES=(xvfb xauth)

@@ -2,20 +2,17 @@ using Halden.Boot;
 using Halden.Game.Scene;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
-using PalluxEngine.Scene;
 
 namespace Halden.Game;
 
 /// <summary>
 /// The game's entry object: the boot calls <see cref="Prepare"/>, then <see cref="DoInit"/>, which reads the
-/// launch options and loads the table scene in place of the loading screen.
+/// launch options and hands over to the game's flow: the main menu, or straight to the match the options ask for.
 /// </summary>
 public sealed class GameEntry : ILoadConstraint
 {
-    public const string SceneName = "Table";
-
-    /// <summary>The scene built by the last <see cref="DoInit"/>.</summary>
-    public static TableScene? Scene { get; private set; }
+    /// <summary>The flow started by the last <see cref="DoInit"/>.</summary>
+    public static GameFlow? Flow { get; private set; }
 
     public void Prepare() => LogStream.Log("Game Prepare");
 
@@ -34,23 +31,7 @@ public sealed class GameEntry : ILoadConstraint
             return;
         }
 
-        World.RegisterScene(SceneName, () => Scene = Build(options));
-        World.LoadScene(SceneName);
-    }
-
-    private static TableScene? Build(GameOptions options)
-    {
-        try
-        {
-            return TableScene.Build(options);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            // A replay file that cannot be read: say why and end like a bad option.
-            LogStream.Error(e.Message);
-            Console.Error.WriteLine(e.Message);
-            AppInfo.Quit(2);
-            return null;
-        }
+        Flow = new GameFlow(options, AppInfo.PersistentDataPath);
+        Flow.Start();
     }
 }

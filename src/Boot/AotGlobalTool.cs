@@ -55,10 +55,14 @@ public sealed partial class AotGlobalTool
     }
 
     /// <summary>Fetches <paramref name="path"/> and calls <paramref name="onLoaded"/> once, with the body or null on failure.</summary>
-    public IEnumerator LoadBytes(string path, Action<byte[]?> onLoaded)
+    public IEnumerator LoadBytes(string path, Action<byte[]?> onLoaded) => LoadBytes(path, onLoaded, BootLimits.FileBytes);
+
+    /// <summary>As <see cref="LoadBytes(string, Action{byte[]})"/>, failing for a body over <paramref name="maxBytes"/>.</summary>
+    public IEnumerator LoadBytes(string path, Action<byte[]?> onLoaded, long maxBytes)
     {
         string url = FortmatUrlByPlatform(path);
         using WebRequest request = WebRequest.Get(url);
+        request.MaxBytes = maxBytes;
         if (WebAddress().IsMatch(url)) request.TimeoutSeconds = RemoteFetchTimeoutSeconds;
         yield return request.Send();
         if (request.Result == WebRequestResult.Success)
@@ -67,10 +71,44 @@ public sealed partial class AotGlobalTool
         }
         else
         {
-            LogStream.Error(string.Format("com.trelwick.lum AotGlobalTool.LoadBytes fail, result: {0} path:{1}", request.Result, url));
+            LogFailure(request, url);
             onLoaded(null);
         }
     }
+
+    /// <summary>
+    /// Streams <paramref name="path"/> into <paramref name="target"/> through "target_tmp" while hashing it, never
+    /// holding it whole; the temporary file replaces the target in one move only when its MD5 is <paramref name="md5"/>.
+    /// </summary>
+    public IEnumerator SaveFile(string path, string target, string? md5, Saved into)
+    {
+        string url = FortmatUrlByPlatform(path);
+        string tmp = target + "_tmp";
+        EnsureParentFolder(target);
+        using WebRequest request = WebRequest.Get(url);
+        request.MaxBytes = BootLimits.FileBytes;
+        request.SaveTo = tmp;
+        if (WebAddress().IsMatch(url)) request.TimeoutSeconds = RemoteFetchTimeoutSeconds;
+        yield return request.Send();
+        if (request.Result != WebRequestResult.Success)
+        {
+            LogFailure(request, url);
+            into.Outcome = SaveOutcome.Unreadable;
+            yield break;
+        }
+        into.Length = request.Length;
+        if (!string.Equals(request.Md5, md5, StringComparison.OrdinalIgnoreCase))
+        {
+            File.Delete(tmp);
+            into.Outcome = SaveOutcome.Mismatch;
+            yield break;
+        }
+        File.Move(tmp, target, overwrite: true);
+        into.Outcome = SaveOutcome.Saved;
+    }
+
+    private static void LogFailure(WebRequest request, string url) =>
+        LogStream.Error(string.Format("com.trelwick.lum AotGlobalTool.LoadBytes fail, result: {0} path:{1}", request.Result, LogQuote.Quote(url)));
 
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/> through "path_tmp": the temporary file is flushed to

@@ -29,28 +29,29 @@ public sealed class BaseConfig
     {
         if (Instance is not null) yield break;
         string url = AotGlobalTool.FortmatUrlByPlatform(AppInfo.StreamingAssetsPath + "/data.json");
-        using WebRequest request = WebRequest.Get(url).Send();
-        yield return request;
+        using WebRequest request = WebRequest.Get(url);
+        request.MaxBytes = BootLimits.ConfigBytes;
+        yield return request.Send();
         if (request.Result != WebRequestResult.Success)
         {
             DialogView.ShowErrorExit("dataJson读取失败(dll)！");
-            LogStream.Error(string.Format("com.trelwick.lum data.json读取失败 url:{0}, Result:{1}", url, request.Result));
+            LogStream.Error(string.Format("com.trelwick.lum data.json读取失败 url:{0}, Result:{1}", LogQuote.Quote(url), request.Result));
             yield break;
         }
         string text = request.Text ?? "";
-        LogStream.Log("com.trelwick.lum data.json访问成功 url:" + url + " config:" + text);
+        LogStream.Log("com.trelwick.lum data.json访问成功 url:" + LogQuote.Quote(url) + " config:" + LogQuote.Quote(text));
         try
         {
             Instance = JsonRecord.FromJson<BaseConfig?>(text);
         }
         catch (JsonException e)
         {
-            LogStream.Error(string.Format("com.trelwick.lum data.json解析失败 url:{0} config:{1} {2}", url, text, e));
+            LogStream.Error(string.Format("com.trelwick.lum data.json解析失败 url:{0} config:{1} {2}", LogQuote.Quote(url), LogQuote.Quote(text), LogQuote.Quote(e.ToString())));
         }
         if (Instance is null)
         {
             DialogView.ShowErrorExit("dataJson解析失败(dll)！");
-            LogStream.Error("com.trelwick.lum data.json解析失败 url:" + url + ", config:" + text + " ");
+            LogStream.Error("com.trelwick.lum data.json解析失败 url:" + LogQuote.Quote(url) + ", config:" + LogQuote.Quote(text) + " ");
         }
     }
 

@@ -15,5 +15,6 @@ internal static class BootSession
         Md5RecordHelper.Forget();
         StringExtend.Forget();
         BootProgress.Reset();
+        BootLimits.Forget();
     }
 }

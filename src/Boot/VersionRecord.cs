@@ -42,7 +42,9 @@ public sealed partial class VersionRecord
         get
         {
             if (rwVersion is not null) return rwVersion;
-            if (File.Exists(rwVersionPath))
+            // A stored file too large to be a version counts as none, like a text without one.
+            var stored = new FileInfo(rwVersionPath);
+            if (stored.Exists && stored.Length <= BootLimits.ConfigBytes)
             {
                 string text = File.ReadAllText(rwVersionPath);
                 Match match = AnyVersion().Match(text);
@@ -84,8 +86,9 @@ public sealed partial class VersionRecord
     {
         if (PackVersion is not null) yield break;
         string url = AotGlobalTool.FortmatUrlByPlatform(PackRoot + "/Version");
-        using WebRequest request = WebRequest.Get(url).Send();
-        yield return request;
+        using WebRequest request = WebRequest.Get(url);
+        request.MaxBytes = BootLimits.ConfigBytes;
+        yield return request.Send();
         // A packaged 0.0.0 would be stored as "no version" and unpacked again on every comparison, forever.
         if (request.Result == WebRequestResult.Success && VersionExtension.TryParseThreePart(request.Text, out Version? packed)
             && !packed.IsNullOrEmpty())
@@ -93,7 +96,7 @@ public sealed partial class VersionRecord
         if (PackVersion is null)
         {
             DialogView.ShowErrorExit("包内版本读取失败(dll)！");
-            LogStream.Error("com.trelwick.lum VersionRecord.LoadPackResVersion error，then use a default value！url:" + url);
+            LogStream.Error("com.trelwick.lum VersionRecord.LoadPackResVersion error，then use a default value！url:" + LogQuote.Quote(url));
         }
     }
 

@@ -36,6 +36,7 @@ public sealed partial class WebConfig
         if (Instance is not null) yield break;
         using WebRequest request = WebRequest.Get(url);
         request.TimeoutSeconds = RequestTimeoutSeconds;
+        request.MaxBytes = BootLimits.ConfigBytes;
         yield return request.Send();
         string text = request.Text ?? "";
         WebConfigOuter? outer = null;
@@ -57,7 +58,7 @@ public sealed partial class WebConfig
             GmConnetError(url, request.Result);
             throw new BootException();
         }
-        LogStream.Log("com.trelwick.lum gm访问成功 url:" + url + " config:" + text);
+        LogStream.Log("com.trelwick.lum gm访问成功 url:" + LogQuote.Quote(url) + " config:" + LogQuote.Quote(text));
         Instance = dataRead ? outer.data ?? new WebConfig() : null;
         if (Instance is null) throw Unusable("gm配置解析失败(dll)!", url, text);
         Match version = TrailingVersion().Match(Instance.dllUrl ?? "");
@@ -76,7 +77,7 @@ public sealed partial class WebConfig
     private static BootException Unusable(string dialog, string url, string text)
     {
         DialogView.ShowErrorExit(dialog);
-        return new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + url + " gmJson:" + text);
+        return new BootException("com.trelwick.lum gm.dllUrl 解析失败！url:" + LogQuote.Quote(url) + " gmJson:" + LogQuote.Quote(text));
     }
 
     /// <summary>
@@ -103,7 +104,7 @@ public sealed partial class WebConfig
 
     private static IEnumerator OnGmConnetError(string url, WebRequestResult result)
     {
-        LogStream.Error(string.Format("com.trelwick.lum gm访问读取失败！url:{0} Result:{1}", url, result));
+        LogStream.Error(string.Format("com.trelwick.lum gm访问读取失败！url:{0} Result:{1}", LogQuote.Quote(url), result));
         if (rReconnetCount < 10)
         {
             yield return Reconnet;

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using PalluxEngine.App;
 
@@ -11,7 +13,7 @@ public sealed class DesktopArgs
 {
     public const string Usage =
         "usage: Desktop [--streaming-assets DIR | --apk FILE] [--persistent-data DIR] [--platform android|ios|windows|linux]\n"
-        + "               [--frames N] [--screenshot FILE.png] [--size WxH] [game options...]";
+        + "               [--frames N] [--fixed-step] [--screenshot FILE.png] [--size WxH] [game options...]";
 
     public const string Help = Usage + """
 
@@ -27,6 +29,8 @@ public sealed class DesktopArgs
           --persistent-data DIR    the writable per-user folder (the writable root on Android and iOS)
           --platform P             the platform the engine reports: android, ios, windows or linux (default)
           --frames N               quit after N frames, paced in real time at 60 fps
+          --fixed-step             frames unpaced, as fast as they are made, each 1/60 s of game time
+                                   (a match plays as it would at 60 fps, only sooner)
           --screenshot FILE.png    save the last frame as PNG when the program ends
           --size WxH               window size, default 1280x720
           -h, --help               this text
@@ -48,8 +52,8 @@ public sealed class DesktopArgs
 
     public int Frames { get; private init; }
     public string? ScreenshotPath { get; private init; }
-    public int Width { get; private init; } = 1280;
-    public int Height { get; private init; } = 720;
+    public int Width { get; private init; } = WindowWidth;
+    public int Height { get; private init; } = WindowHeight;
     public string? StreamingAssets { get; private init; }
     public string? PersistentData { get; private init; }
     public string? Apk { get; private init; }
@@ -58,72 +62,65 @@ public sealed class DesktopArgs
     /// <summary>The option value of <see cref="Platform"/>, as the packer names platforms.</summary>
     public string PlatformName { get; private init; } = "linux";
 
+    /// <summary>Frames follow one another as fast as they can be made, each advancing the game by <see cref="FixedStepSeconds"/>.</summary>
+    public bool FixedStep { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>Options the program does not know, in order, for the loaded game.</summary>
     public IReadOnlyList<string> GameArguments { get; private init; } = [];
 
+    /// <summary>Game time of one frame with <c>--fixed-step</c>.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
+
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+
+    private static readonly Option<int> s_frames = Valued("--frames", "--frames needs a positive whole number",
+        (string text, out int n) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0);
+
+    private static readonly Option<string?> s_screenshot = Named("--screenshot", "--screenshot needs a file name");
+
+    private static readonly Option<(int Width, int Height)> s_size =
+        Valued<(int, int)>("--size", "--size needs WIDTHxHEIGHT, for example 1280x720", TryParseSize, (WindowWidth, WindowHeight));
+
+    private static readonly Option<string?> s_streamingAssets = Named("--streaming-assets", "--streaming-assets needs a folder");
+    private static readonly Option<string?> s_persistentData = Named("--persistent-data", "--persistent-data needs a folder");
+    private static readonly Option<string?> s_apk = Named("--apk", "--apk needs a file");
+
+    private static readonly Option<string?> s_platform = Valued<string?>("--platform", "--platform needs one of android, ios, windows, linux",
+        (string text, out string? value) => (value = text) is "android" or "ios" or "windows" or "linux");
+
+    private static readonly Option<bool> s_fixedStep = new("--fixed-step") { Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> s_help = new("--help", "-h") { Arity = ArgumentArity.Zero };
+
+    private static readonly Command s_command = new("Desktop")
+    {
+        Options = { s_frames, s_screenshot, s_size, s_streamingAssets, s_persistentData, s_apk, s_platform, s_fixedStep, s_help },
+        TreatUnmatchedTokensAsErrors = false,
+    };
+
+    // Arguments are taken as they are: no response files, no bundling.
+    private static readonly ParserConfiguration s_configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
     /// <summary>The parsed arguments, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static DesktopArgs? Parse(IReadOnlyList<string> args, out string? error)
     {
-        int frames = 0, width = 1280, height = 720;
-        string? screenshot = null, streaming = null, persistent = null, apk = null, platform = null;
-        bool help = false;
-        var game = new List<string>();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string name = args[i];
-            string? value = i + 1 < args.Count ? args[i + 1] : null;
-            bool hasValue = !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal);
-            switch (name)
-            {
-                case "-h":
-                case "--help":
-                    help = true;
-                    continue;
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0)
-                        return Fail("--frames needs a positive whole number", out error);
-                    break;
-                case "--screenshot":
-                    if (!hasValue) return Fail("--screenshot needs a file name", out error);
-                    screenshot = value;
-                    break;
-                case "--size":
-                    if (!TryParseSize(value, out width, out height))
-                        return Fail("--size needs WIDTHxHEIGHT, for example 1280x720", out error);
-                    break;
-                case "--streaming-assets":
-                    if (!hasValue) return Fail("--streaming-assets needs a folder", out error);
-                    streaming = value;
-                    break;
-                case "--persistent-data":
-                    if (!hasValue) return Fail("--persistent-data needs a folder", out error);
-                    persistent = value;
-                    break;
-                case "--apk":
-                    if (!hasValue) return Fail("--apk needs a file", out error);
-                    apk = value;
-                    break;
-                case "--platform":
-                    if (value is not ("android" or "ios" or "windows" or "linux"))
-                        return Fail("--platform needs one of android, ios, windows, linux", out error);
-                    platform = value;
-                    break;
-                default:
-                    game.Add(name);
-                    continue;
-            }
-            i++;
-        }
+        ParseResult result = s_command.Parse(args, s_configuration);
+        if (result.Errors.Count > 0) return Fail(result.Errors[0].Message, out error);
+        string? streaming = result.GetValue(s_streamingAssets);
+        string? persistent = result.GetValue(s_persistentData);
+        string? apk = result.GetValue(s_apk);
+        string? platform = result.GetValue(s_platform);
         if (streaming is not null && apk is not null) return Fail("--streaming-assets and --apk name two sources; give one", out error);
         if (apk is not null && platform is not (null or "android")) return Fail("--apk runs as android; drop --platform " + platform, out error);
         string platformName = apk is not null ? "android" : platform ?? "linux";
+        (int width, int height) = result.GetValue(s_size);
+        error = null;
         return new DesktopArgs
         {
-            Frames = frames,
-            ScreenshotPath = screenshot,
+            Frames = result.GetValue(s_frames),
+            ScreenshotPath = result.GetValue(s_screenshot),
             Width = width,
             Height = height,
             StreamingAssets = streaming is null ? null : Path.GetFullPath(streaming),
@@ -131,10 +128,39 @@ public sealed class DesktopArgs
             Apk = apk is null ? null : Path.GetFullPath(apk),
             PlatformName = platformName,
             Platform = PlatformOf(platformName),
-            ShowHelp = help,
-            GameArguments = game,
+            FixedStep = result.GetValue(s_fixedStep),
+            ShowHelp = result.GetValue(s_help),
+            GameArguments = result.UnmatchedTokens,
         };
     }
+
+    private delegate bool TryConvert<T>(string text, out T value);
+
+    /// <summary>An option with one value that <paramref name="convert"/> accepts; anything else, or none, is <paramref name="message"/>.</summary>
+    private static Option<T> Valued<T>(string name, string message, TryConvert<T> convert, T absent = default!)
+    {
+        var option = new Option<T>(name)
+        {
+            // Zero or one, so that a missing value gets the option's own message rather than the parser's.
+            Arity = ArgumentArity.ZeroOrOne,
+            DefaultValueFactory = _ => absent,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 1 && convert(result.Tokens[0].Value, out T value)) return value;
+                result.AddError(message);
+                return absent;
+            },
+        };
+        option.Validators.Add(result =>
+        {
+            if (!result.Implicit && result.Tokens.Count == 0) result.AddError(message);
+        });
+        return option;
+    }
+
+    /// <summary>An option naming a file or folder: any value but a blank one or another option.</summary>
+    private static Option<string?> Named(string name, string message) => Valued<string?>(name, message,
+        (string text, out string? value) => !string.IsNullOrWhiteSpace(value = text) && !text.StartsWith("--", StringComparison.Ordinal));
 
     private static PlatformId PlatformOf(string name) => name switch
     {
@@ -144,15 +170,16 @@ public sealed class DesktopArgs
         _ => PlatformId.LinuxPlayer,
     };
 
-    private static bool TryParseSize(string? text, out int width, out int height)
+    private static bool TryParseSize(string text, out (int Width, int Height) size)
     {
-        width = height = 0;
-        if (text is null) return false;
+        size = default;
         int x = text.IndexOfAny(['x', 'X']);
-        return x > 0
-               && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-               && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-               && width is > 0 and <= 16384 && height is > 0 and <= 16384;
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width is <= 0 or > 16384 || height is <= 0 or > 16384) return false;
+        size = (width, height);
+        return true;
     }
 
     private static DesktopArgs? Fail(string message, out string? error)

@@ -1,5 +1,6 @@
 using Halden.Boot;
 using Halden.Platform.Mobile;
+using Halden.Release;
 using Halden.ScreenLog;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
@@ -62,6 +63,7 @@ public static class DesktopProgram
                 Height = options.Height,
                 Title = AppInfo.ProductName,
                 MaxFrames = options.Frames,
+                FixedStepSeconds = options.FixedStep ? DesktopArgs.FixedStepSeconds : 0f,
                 Background = LoadingScreen.Background,
             });
             window.Open();

@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
 
     private readonly WindowOptions _options;
     private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _presentClock = new();
     private RaylibRenderBackend? _backend;
     private RaylibAudioOutput? _audio;
     private RawButtonEvents? _rawButtons;
@@ -58,7 +59,8 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         return display is null ? UnreachableDisplayMessage : null;
     }
 
-    public int FramesDrawn { get; private set; }
+    /// <summary>Frames run so far (with a fixed step not every one is drawn).</summary>
+    public int FramesRun { get; private set; }
 
     /// <summary>Seconds spent on the last frame's stepping and drawing, measured with a stopwatch.</summary>
     public double LastFrameSeconds { get; private set; }
@@ -84,7 +86,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFrameRate);
+        Raylib_cs.Raylib.SetTargetFPS(IsFixedStep ? 0 : _options.TargetFrameRate);
         _backend = new RaylibRenderBackend();
         RenderSystem render = RenderSystem.Current;
         _previousBackend = render.Backend;
@@ -96,18 +98,24 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         SyncScreenSize();
     }
 
-    /// <summary>Runs frames until the window closes, the frame limit is reached or the application quits.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the frame limit is reached or the application quits: paced in real
+    /// time, or unpaced with <see cref="WindowOptions.FixedStepSeconds"/> of game time each.
+    /// </summary>
     public void Run()
     {
         Open();
+        if (IsFixedStep) PlayerLoop.RunFixed(this, _options.FixedStepSeconds);
         // raylib paces the frames in EndDrawing, so the loop adds no sleep of its own.
-        PlayerLoop.Run(this, 0f);
+        else PlayerLoop.Run(this, 0f);
     }
+
+    private bool IsFixedStep => _options.FixedStepSeconds > 0f;
 
     public bool BeginFrame()
     {
         if (!_open || Raylib_cs.Raylib.WindowShouldClose()) return false;
-        if (_options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames) return false;
+        if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) return false;
         _frameClock.Restart();
         SyncScreenSize();
         RaylibInput.Feed(UserInput.Next, _rawButtons);
@@ -116,13 +124,22 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
 
     public void EndFrame()
     {
+        bool last = _options.MaxFrames > 0 && FramesRun + 1 >= _options.MaxFrames;
+        FramesRun++;
+        // Unpaced frames come faster than anyone can watch: the window shows one of them per paced frame's
+        // time, and the last; the others only poll the window.
+        if (IsFixedStep && !last && _presentClock.IsRunning && _presentClock.Elapsed.TotalSeconds < 1.0 / _options.TargetFrameRate)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
+            return;
+        }
+        _presentClock.Restart();
         Raylib_cs.Raylib.BeginDrawing();
         RenderSystem.Current.RenderScreen(_options.Background);
-        bool last = _options.MaxFrames > 0 && FramesDrawn + 1 >= _options.MaxFrames;
         if (last && !string.IsNullOrEmpty(_options.ScreenshotPath)) SaveScreenshot(_options.ScreenshotPath);
         LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
         Raylib_cs.Raylib.EndDrawing();
-        FramesDrawn++;
     }
 
     /// <summary>Saves what has been drawn so far in this frame as PNG (call between BeginDrawing and EndDrawing).</summary>

@@ -14,6 +14,12 @@ public sealed class WindowOptions
 
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>
+    /// Game seconds of every frame when frames follow one another unpaced, as fast as they are made; 0 paces
+    /// them at <see cref="TargetFrameRate"/> and measures each delta with the clock.
+    /// </summary>
+    public float FixedStepSeconds { get; init; }
+
     /// <summary>Frames to run before the loop ends by itself; 0 runs until the window closes or the application quits.</summary>
     public int MaxFrames { get; init; }
 

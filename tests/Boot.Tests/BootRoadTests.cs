@@ -1,5 +1,6 @@
+using Halden.Tests.Support.Boot;
 using Halden.Boot;
-using Halden.Tools.CdnServer;
+using Halden.Release;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -11,7 +12,7 @@ namespace Boot.Tests;
 public sealed class BootRoadTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("boot-road-").FullName;
-    private BootRun? _run;
+    private BootRig? _run;
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -21,16 +22,16 @@ public sealed class BootRoadTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    private async Task<BootRun> Create(string packVersion = "1.2.7", string? remoteVersion = null, string platform = "linux")
+    private async Task<BootRig> Create(string packVersion = "1.2.7", string? remoteVersion = null, string platform = "linux")
     {
-        _run = await BootRun.CreateAsync(_folder, packVersion, remoteVersion, platform);
+        _run = await BootRig.CreateAsync(_folder, packVersion, remoteVersion, platform);
         return _run;
     }
 
     [Fact]
     public async Task FreshInstallUnpacksThenLoadsTheSample()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
 
         run.Start();
         run.RunUntil(() => run.Loaded);
@@ -38,9 +39,9 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal("1.2.7", run.StoredVersion);
         string[] road = [.. run.Lines.Where(l => l.StartsWith("com.trelwick.lum Version", StringComparison.Ordinal) || l.StartsWith("Sample", StringComparison.Ordinal))];
         Assert.Equal([
-            BootRun.RoadLine("VersionResult2Unzip", "1.2.7", "1.2.7", "0.0.0"),
+            BootRig.RoadLine("VersionResult2Unzip", "1.2.7", "1.2.7", "0.0.0"),
             "com.trelwick.lum VersionRecord RWVersion refresh to 1.2.7",
-            BootRun.RoadLine("VersionResult2None", "1.2.7", "1.2.7", "1.2.7"),
+            BootRig.RoadLine("VersionResult2None", "1.2.7", "1.2.7", "1.2.7"),
             "Sample Prepare",
             "Sample DoInit",
         ], road);
@@ -70,7 +71,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [InlineData("broken", "VersionResult2Unzip", "1.2.7")]
     public async Task ALaterStartComparesTheStoredVersionOnly(string stored, string road, string storedAfter)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Start();
         run.RunUntil(() => run.Loaded);
         File.WriteAllText(run.StoredVersionFile, stored);
@@ -86,13 +87,13 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task BuildDifferenceLoadsAndTheLoadedCodeRaisesTheStoredBuild()
     {
-        BootRun run = await Create(remoteVersion: "1.2.9");
+        BootRig run = await Create(remoteVersion: "1.2.9");
 
         run.Start();
         run.RunUntil(() => run.Loaded);
 
         Assert.Equal(VersionStatus.UPDATE_HOT_ASSET, VersionRecord.Instance.VersionStatus);
-        Assert.Contains(BootRun.RoadLine("VersionResult2UpdateHot", "1.2.9", "1.2.7", "1.2.7"), run.Lines);
+        Assert.Contains(BootRig.RoadLine("VersionResult2UpdateHot", "1.2.9", "1.2.7", "1.2.7"), run.Lines);
         Assert.Equal("1.2.7", run.StoredVersion);
 
         LoadGame.Ins.VersionResult2UpdateHot();
@@ -104,7 +105,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task MinorDifferenceDownloadsStoresTheRemoteMinorAndLoads()
     {
-        BootRun run = await Create(remoteVersion: "1.3.9");
+        BootRig run = await Create(remoteVersion: "1.3.9");
 
         run.Start();
         run.RunUntil(() => run.Loaded);
@@ -112,9 +113,9 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal("1.3.7", run.StoredVersion);
         string[] roads = [.. run.Lines.Where(l => l.Contains(" gmVersion:1.3.9 packVersion:", StringComparison.Ordinal))];
         Assert.Equal([
-            BootRun.RoadLine("VersionResult2Unzip", "1.3.9", "1.2.7", "0.0.0"),
-            BootRun.RoadLine("VersionResult2UpdateAot", "1.3.9", "1.2.7", "1.2.7"),
-            BootRun.RoadLine("VersionResult2UpdateHot", "1.3.9", "1.2.7", "1.3.7"),
+            BootRig.RoadLine("VersionResult2Unzip", "1.3.9", "1.2.7", "0.0.0"),
+            BootRig.RoadLine("VersionResult2UpdateAot", "1.3.9", "1.2.7", "1.2.7"),
+            BootRig.RoadLine("VersionResult2UpdateHot", "1.3.9", "1.2.7", "1.3.7"),
         ], roads);
         // The staged configuration is the remote one now.
         string config = Path.Combine(run.StagedFolder, run.Packaged.ConfigFileName);
@@ -128,7 +129,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [InlineData(CdnFault.Code500, "Success")]
     public async Task AnUnavailableServiceIsAskedElevenTimesOneSecondApartThenTheNetworkDialog(CdnFault fault, string outcome)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Host.Fault = fault;
 
         run.Start();
@@ -146,7 +147,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AServiceThatComesBackWithinTheRetriesBootsAndResetsTheCount()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Host.Fault = CdnFault.Refuse;
         run.Start();
         run.RunUntil(() => WebConfig.rReconnetCount == 3);
@@ -161,7 +162,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AStalledServiceTimesOutAsAConnectionErrorAndTheRetryBoots()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Host.StallTime = TimeSpan.FromMinutes(5);
         run.Host.Fault = CdnFault.Stall;
         run.Prepare();
@@ -180,7 +181,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AStalledDownloadEndsInTheFileDialogAndKeepsTheStoredVersion()
     {
-        BootRun run = await Create(remoteVersion: "1.3.9");
+        BootRig run = await Create(remoteVersion: "1.3.9");
         run.Host.StallTime = TimeSpan.FromMinutes(5);
         run.Host.FaultFilter = path => path != "/" + CdnHost.WebConfigPath;
         run.Host.Fault = CdnFault.Stall;
@@ -205,7 +206,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [InlineData("1.3.99999999999")]
     public async Task ADownloadUrlWithoutAVersionAtItsEndStopsWithoutRetrying(string announced)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Host.Version = announced;
 
         run.Start();
@@ -226,7 +227,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [InlineData("""{"code":"200","data":{"dllUrl":""}}""", "gm配置中未发现dllUrl，请联系技术人员(dll)！")]
     public async Task AWebConfigurationThatIsNoUsableReplyStopsWithoutRetrying(string reply, string dialog)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.ReplyFromFile(reply);
 
         run.Start();
@@ -243,7 +244,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AFailureCodeIsRetriedWhateverItsDataHolds()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.ReplyFromFile("""{"code":"500","data":"maintenance"}""");
 
         run.Start();
@@ -266,7 +267,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [MemberData(nameof(BadDataJson))]
     public async Task AnUnreadableDataJsonStopsTheBootBehindItsDialog(string? content, string dialog)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         string dataJson = Path.Combine(run.Packaged.StreamingAssets, "data.json");
         if (content is null) File.Delete(dataJson);
         else File.WriteAllText(dataJson, content);
@@ -282,7 +283,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AMissingPackagedVersionShowsItsDialogAndStagesNothing()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         File.Delete(Path.Combine(run.Packaged.PackagedRoot, "Version"));
 
         run.Start();
@@ -298,7 +299,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AMissingFileStopsTheRoadWithCodeSixAndTheNextStartRepeatsIt()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         string dll = run.PackagedFile("Sample.dll");
         byte[] kept = File.ReadAllBytes(dll);
         File.Delete(dll);
@@ -324,7 +325,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [InlineData("..")]
     public async Task AHostileNameIsRefusedBeforeAnythingIsWritten(string hostile)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Prepare();
         RewriteConfig(run, json => json.Replace(run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName, hostile));
 
@@ -340,7 +341,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AConfigListingNothingStartsTheGameWithNoEntryObjects()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Prepare();
         RewriteConfig(run, _ => """{"version":"1.2.7","FixEntranceDll":[],"FixMateDataDll":[]}""");
 
@@ -350,14 +351,14 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal("1.2.7", run.StoredVersion);
         Assert.False(run.Loaded);
         Assert.Empty(run.Dialogs);
-        Assert.Equal(["Version", run.Packaged.StagingFolder], Directory.GetFileSystemEntries(run.WritableRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["Version", BootRig.VersionFolder("1.2.7")], Directory.GetFileSystemEntries(run.WritableRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(2, Directory.GetFiles(run.StagedFolder).Length); // config.json and its signature
     }
 
     [Fact]
     public async Task ATamperedAssemblyIsRefusedWithCodeSevenAndNothingLoads()
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         string dll = run.PackagedFile("Sample.dll");
         byte[] bytes = File.ReadAllBytes(dll);
         bytes[bytes.Length / 2] ^= 0x40;
@@ -376,7 +377,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task AnAssemblyFlippedOnTheWayFromTheServerIsRefused()
     {
-        BootRun run = await Create(remoteVersion: "1.3.9");
+        BootRig run = await Create(remoteVersion: "1.3.9");
         string sample = run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName;
         run.Host.FaultFilter = path => path.StartsWith("/1.3.9/", StringComparison.Ordinal) && path.EndsWith(sample, StringComparison.Ordinal);
         run.Host.Fault = CdnFault.FlipByte;
@@ -402,7 +403,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [MemberData(nameof(ConfigTampering))]
     public async Task AConfigWithoutAValidSignatureIsRefusedWithCodeSeven(string how)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         string config = run.PackagedConfig;
         string signature = config + Halden.Boot.Signing.ConfigSignature.Extension;
         switch (how)
@@ -429,26 +430,67 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.False(run.Loaded);
     }
 
-    [Fact]
-    public async Task AStagedFileDamagedOnDiskIsRefusedAtLoad()
+    public static TheoryData<string> StagedDamage => ["deleted", "truncated", "swapped", "config deleted", "config flipped", "folder deleted"];
+
+    [Theory]
+    [MemberData(nameof(StagedDamage))]
+    public async Task StagedFilesFoundWrongAtLoadAreRestoredAndTheStartLoads(string damage)
     {
-        BootRun run = await Create();
+        BootRig run = await Create();
         run.Start();
         run.RunUntil(() => run.Loaded);
-        string staged = Path.Combine(run.StagedFolder, run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName);
-        File.WriteAllBytes(staged, [1, 2, 3]);
+        string Staged(ReleaseFileKind kind) => Path.Combine(run.StagedFolder, run.Packaged.Files.First(f => f.Kind == kind).StoredName);
+        string sample = Staged(ReleaseFileKind.Assembly), metadata = Staged(ReleaseFileKind.Metadata), config = Staged(ReleaseFileKind.Config);
+        switch (damage)
+        {
+            case "deleted": File.Delete(sample); break;
+            case "truncated": File.WriteAllBytes(sample, File.ReadAllBytes(sample)[..100]); break;
+            case "swapped":
+                byte[] first = File.ReadAllBytes(sample);
+                File.Copy(metadata, sample, overwrite: true);
+                File.WriteAllBytes(metadata, first);
+                break;
+            case "config deleted": File.Delete(config); break;
+            case "config flipped":
+                byte[] bytes = File.ReadAllBytes(config);
+                bytes[^1] ^= 1;
+                File.WriteAllBytes(config, bytes);
+                break;
+            default: Directory.Delete(Path.GetDirectoryName(run.StagedFolder)!, recursive: true); break;
+        }
+
+        run.Start();
+        run.RunToEnd();
+
+        Assert.True(run.Loaded, string.Join("\n", run.Lines));
+        Assert.Empty(run.Dialogs);
+        Assert.Equal("1.2.7", run.StoredVersion);
+        foreach (ReleaseFile file in run.Packaged.Files)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(run.Packaged.PackagedRoot, run.Packaged.StagingFolder, file.StoredName)), File.ReadAllBytes(Path.Combine(run.StagedFolder, file.StoredName)));
+    }
+
+    [Fact]
+    public async Task AStagedFileNoSourceHoldsAnyMoreIsRefusedWithCodeSeven()
+    {
+        BootRig run = await Create();
+        run.Start();
+        run.RunUntil(() => run.Loaded);
+        string name = run.Packaged.Files.Single(f => f.PlainName == "Sample.dll").StoredName;
+        foreach (string copy in new[] { run.StagedFolder, Path.Combine(run.PackagedRoot, run.Packaged.StagingFolder), Path.Combine(run.RemoteRoot, run.Packaged.StagingFolder) })
+            File.WriteAllBytes(Path.Combine(copy, name), [1, 2, 3]);
 
         run.Start();
         run.RunToEnd();
 
         Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
         Assert.Contains(run.Lines, l => l.Contains("com.trelwick.lum LoadDll md5 mismatch url:", StringComparison.Ordinal));
+        Assert.False(run.Loaded);
     }
 
     [Fact]
     public async Task AndroidReadsTheStreamingAssetsFromThePackageAndStagesIntoPersistentData()
     {
-        BootRun run = await Create(platform: "android");
+        BootRig run = await Create(platform: "android");
         run.PackAsApk();
         Directory.Delete(run.Packaged.StreamingAssets, recursive: true);
 
@@ -463,7 +505,7 @@ public sealed class BootRoadTests : IAsyncLifetime
     [Fact]
     public async Task IosReadsItsOwnPlatformFolderAndStagesIntoPersistentData()
     {
-        BootRun run = await Create(platform: "ios");
+        BootRig run = await Create(platform: "ios");
 
         run.Start();
         run.RunUntil(() => run.Loaded);
@@ -473,12 +515,12 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Contains("com.trelwick.lum HotMain.main rootPath：" + run.PersistentData + "/HybridCLR", run.Lines);
     }
 
-    private static void RewriteConfig(BootRun run, Func<string, string> change)
+    private static void RewriteConfig(BootRig run, Func<string, string> change)
     {
         string path = run.PackagedConfig;
         string json = System.Text.Encoding.UTF8.GetString(CryptogrphyScheme.Instance.Decrypt(File.ReadAllBytes(path))!);
         byte[] stored = CryptogrphyScheme.Instance.Encrypt(System.Text.Encoding.UTF8.GetBytes(change(json)))!;
         File.WriteAllBytes(path, stored);
-        File.WriteAllBytes(path + Halden.Boot.Signing.ConfigSignature.Extension, ReleaseKit.Sign(stored));
+        File.WriteAllBytes(path + Halden.Boot.Signing.ConfigSignature.Extension, TestReleases.Sign(stored));
     }
 }

@@ -225,6 +225,39 @@ public sealed class PackTests : IDisposable
         Assert.Contains("usage:", error);
     }
 
+    [Theory]
+    [InlineData("help")]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageAndExitsWithZero(string word)
+    {
+        var (code, stdout, error) = Pack(word);
+
+        Assert.Equal((0, ""), (code, error));
+        Assert.StartsWith("usage:", stdout);
+        Assert.Contains("pack release --assemblies", stdout);
+    }
+
+    /// <summary>Words are taken as written: "@abc" names a file, not a response file to expand.</summary>
+    [Fact]
+    public void AWordStartingWithAtNamesAFile()
+    {
+        File.WriteAllText(PathOf("@abc"), "abc");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "pack.dll"), "md5", "@abc" },
+            WorkingDirectory = _folder,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+
+        using Process tool = Process.Start(start)!;
+        string output = tool.StandardOutput.ReadToEnd() + tool.StandardError.ReadToEnd();
+        tool.WaitForExit();
+
+        Assert.Equal((0, "900150983cd24fb0d6963f7d28e17f72\n"), (tool.ExitCode, output));
+    }
+
     [Fact]
     public void TheBuiltToolExitsNonZeroOnFailure()
     {

@@ -1,6 +1,5 @@
 using System.IO.Compression;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Halden.Desktop.Tests;
 
@@ -26,7 +25,7 @@ public sealed class ApkProgramTests : IAsyncLifetime
         File.WriteAllText(dataJson, EmbeddedRelease.DataJson(_host!.Address.ToString()));
         ReleaseManifest release = ReleasePacker.Pack(new ReleaseOptions
         {
-            Assemblies = [Path.Combine(DesktopProcess.ProgramFolder, EmbeddedRelease.HotfixFolder, "Game.dll")],
+            Assemblies = [Path.Combine(DesktopLaunch.ProgramFolder, EmbeddedRelease.HotfixFolder, "Game.dll")],
             Version = "1.3.7",
             DataJson = dataJson,
             OutDir = Path.Combine(_folder, "pack"),
@@ -41,7 +40,7 @@ public sealed class ApkProgramTests : IAsyncLifetime
         }
         string persistent = Path.Combine(_folder, "persistent");
 
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: true, "--apk", apk, "--persistent-data", persistent, "--frames", "240");
+        DesktopLaunch.Outcome outcome = DesktopLaunch.Run("--apk", apk, "--persistent-data", persistent, "--frames", "240");
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}");
         string[] lines = outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
@@ -59,7 +58,7 @@ public sealed class ApkProgramTests : IAsyncLifetime
         string apk = Path.Combine(_folder, "broken.apk");
         File.WriteAllBytes(apk, [.. Enumerable.Range(0, length).Select(i => (byte)(i * 31 + 7))]);
 
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: true, "--apk", apk, "--frames", "30");
+        DesktopLaunch.Outcome outcome = DesktopLaunch.Run("--apk", apk, "--frames", "30");
 
         Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}");
         Assert.Contains("dialog: dataJson读取失败(dll)！", outcome.Output.Split('\n', StringSplitOptions.TrimEntries));

@@ -23,16 +23,16 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
 
         public Runs()
         {
-            string releases = Path.Combine(DesktopProcess.ProgramFolder, DesktopProgram.ReleasesFolder);
-            if (Directory.Exists(releases)) Directory.Delete(releases, recursive: true);
+            // A copy of the program, so that the first start packs and unpacks afresh without touching other runs.
+            string program = DesktopLaunch.CopyProgram(DesktopLaunch.BuiltProgram, Path.Combine(_folder, "program"));
             string shot = Path.Combine(_folder, "boot.png");
-            First = DesktopProcess.Run(display: true, "--frames", "240", "--screenshot", shot, "--players", "human,cpu");
+            First = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240", "--screenshot", shot, "--players", "human,cpu"], VirtualDisplayWhenNone = true });
             Image = File.Exists(shot) ? Screenshot.Load(shot) : null;
-            Second = DesktopProcess.Run(display: true, "--frames", "240");
+            Second = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240"], VirtualDisplayWhenNone = true });
         }
 
-        public DesktopProcess.Outcome First { get; }
-        public DesktopProcess.Outcome Second { get; }
+        public DesktopLaunch.Outcome First { get; }
+        public DesktopLaunch.Outcome Second { get; }
         public Screenshot? Image { get; }
 
         public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -80,7 +80,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
         string streaming = Directory.CreateDirectory(Path.Combine(_folder, "streaming")).FullName;
         string shot = Path.Combine(_folder, "dialog.png");
 
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: true, "--streaming-assets", streaming, "--frames", "60", "--screenshot", shot);
+        DesktopLaunch.Outcome outcome = DesktopLaunch.Run("--streaming-assets", streaming, "--frames", "60", "--screenshot", shot);
 
         Assert.True(outcome.ExitCode == 1, Describe(outcome));
         Assert.Contains("dialog: dataJson读取失败(dll)！", Lines(outcome));
@@ -92,15 +92,15 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
         AssertColour(LoadingScreen.Background, image, 250, 250);
     }
 
-    private static string[] BootLines(DesktopProcess.Outcome outcome) =>
+    private static string[] BootLines(DesktopLaunch.Outcome outcome) =>
     [
         .. Lines(outcome).Where(l => l.StartsWith("Log: com.trelwick.lum VersionResult", StringComparison.Ordinal)
                                      || l == "Log: com.trelwick.lum StartGame" || l is "Log: Game Prepare" or "Log: lua: match rules loaded"),
     ];
 
-    private static string[] Lines(DesktopProcess.Outcome outcome) => outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
+    private static string[] Lines(DesktopLaunch.Outcome outcome) => outcome.Output.Split('\n', StringSplitOptions.TrimEntries);
 
-    private static string Describe(DesktopProcess.Outcome outcome) => $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}";
+    private static string Describe(DesktopLaunch.Outcome outcome) => $"exit {outcome.ExitCode}\n{outcome.Output}\n{outcome.Error}";
 
     private int BrightPixels(int x0, int y0, int x1, int y1)
     {

@@ -1,4 +1,5 @@
-using System.Diagnostics;
+using System.Reflection;
+using Xunit.Sdk;
 
 namespace Halden.Desktop.Tests;
 
@@ -10,47 +11,37 @@ public sealed class InterruptTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
-    [InlineData("INT", InterruptQuit.ExitInterrupted)]
-    [InlineData("TERM", InterruptQuit.ExitTerminated)]
+    [SignalData("INT", InterruptQuit.ExitInterrupted)]
+    [SignalData("TERM", InterruptQuit.ExitTerminated)]
     public void A_signal_while_the_boot_runs_saves_the_screenshot_and_exits_with_128_plus_the_signal(string signal, int exitCode)
     {
-        Assert.True(DesktopProcess.HasDisplay, "run under a display (xvfb-run), so the signal reaches the program itself");
+        Assert.True(DesktopLaunch.HasDisplay, "run under a display (xvfb-run), so the signal reaches the program itself");
         string shot = Path.Combine(_folder, "last.png");
         // A download server that refuses: the boot retries one second of game time apart, so frames go on meanwhile.
         string streaming = Directory.CreateDirectory(Path.Combine(_folder, "streaming")).FullName;
         File.WriteAllText(Path.Combine(streaming, "data.json"), """{"httpUrl":"http://127.0.0.1:1/","gameWebCfgInterface":"gameWebCfg"}""");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { DesktopProcess.ProgramPath, "--streaming-assets", streaming, "--screenshot", shot },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = DesktopProcess.ProgramFolder,
-        };
-        using var running = new ManualResetEventSlim();
-        using var program = new Process { StartInfo = start };
-        program.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.StartsWith("Error: com.trelwick.lum gm访问读取失败", StringComparison.Ordinal) == true) running.Set();
-        };
-        program.ErrorDataReceived += (_, _) => { };
-        program.Start();
-        program.BeginOutputReadLine();
-        program.BeginErrorReadLine();
-        try
-        {
-            Assert.True(running.Wait(TimeSpan.FromMinutes(2)), "the boot made no request");
+        using DesktopLaunch program = DesktopLaunch.Start("--streaming-assets", streaming, "--screenshot", shot);
 
-            using (Process kill = Process.Start("kill", ["-s", signal, program.Id.ToString()]))
-                kill.WaitForExit();
+        Assert.True(program.WaitForLine("Error: com.trelwick.lum gm访问读取失败", TimeSpan.FromMinutes(2)), "the boot made no request\n" + program.Transcript);
+        program.Signal(signal);
 
-            Assert.True(program.WaitForExit(TimeSpan.FromMinutes(1)), "the program did not end on the signal");
-            Assert.Equal(exitCode, program.ExitCode);
-            Screenshot image = Screenshot.Load(shot);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-        }
-        finally
+        Assert.True(program.WaitForExit(TimeSpan.FromMinutes(1)), "the program did not end on the signal\n" + program.Transcript);
+        Assert.Equal(exitCode, program.ExitCode);
+        Screenshot image = Screenshot.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+    }
+
+    /// <summary>One signal's case; skipped, saying why, for SIGINT when this run ignores it (and so the program would).</summary>
+    private sealed class SignalDataAttribute : DataAttribute
+    {
+        private readonly object[] _row;
+
+        public SignalDataAttribute(string signal, int exitCode)
         {
-            if (!program.HasExited) program.Kill();
+            _row = [signal, exitCode];
+            if (signal == "INT" && InheritedSignals.InterruptIgnored) Skip = InheritedSignals.InterruptIgnoredReason;
         }
+
+        public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [_row];
     }
 }

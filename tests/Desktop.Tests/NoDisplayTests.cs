@@ -7,7 +7,7 @@ public sealed class NoDisplayTests
     [Fact]
     public void Without_a_display_the_program_exits_non_zero_naming_xvfb_run()
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1");
+        DesktopLaunch.Outcome outcome = DesktopLaunch.RunWithoutDisplay("--frames", "1");
 
         Assert.Equal(3, outcome.ExitCode);
         Assert.Contains("xvfb-run", outcome.Error);
@@ -18,7 +18,7 @@ public sealed class NoDisplayTests
     [Fact]
     public void A_display_that_does_not_answer_is_reported_the_same_way()
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.RunOnDisplay(":4711", "--frames", "1");
+        DesktopLaunch.Outcome outcome = DesktopLaunch.RunOnDisplay(":4711", "--frames", "1");
 
         Assert.Equal(3, outcome.ExitCode);
         Assert.Contains(RaylibWindow.UnreachableDisplayMessage, outcome.Error);
@@ -32,7 +32,7 @@ public sealed class NoDisplayTests
     [InlineData("--platform", "mac")]
     public void Bad_arguments_exit_with_the_usage(params string[] arguments)
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, arguments);
+        DesktopLaunch.Outcome outcome = DesktopLaunch.RunWithoutDisplay(arguments);
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains(DesktopArgs.Usage, outcome.Error);
@@ -41,10 +41,10 @@ public sealed class NoDisplayTests
     [Fact]
     public void Options_of_the_game_are_not_refused_and_help_names_them()
     {
-        DesktopProcess.Outcome game = DesktopProcess.Run(display: false, "--players", "human,cpu", "--replay", "r.json", "--frames", "1");
+        DesktopLaunch.Outcome game = DesktopLaunch.RunWithoutDisplay("--players", "human,cpu", "--replay", "r.json", "--frames", "1");
         Assert.Equal(3, game.ExitCode);
 
-        DesktopProcess.Outcome help = DesktopProcess.Run(display: false, "--help");
+        DesktopLaunch.Outcome help = DesktopLaunch.RunWithoutDisplay("--help");
         Assert.Equal(0, help.ExitCode);
         Assert.Contains(DesktopArgs.Usage, help.Output);
         Assert.Contains("--players human,cpu", help.Output);
@@ -72,7 +72,7 @@ public sealed class NoDisplayTests
     [MemberData(nameof(BadPaths))]
     public void A_screenshot_or_persistent_data_path_that_cannot_serve_is_refused_before_anything_runs(string option, string path, string reason)
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.Run(display: false, "--frames", "1", option, path);
+        DesktopLaunch.Outcome outcome = DesktopLaunch.RunWithoutDisplay("--frames", "1", option, path);
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains(option + " " + path + ":", outcome.Error);

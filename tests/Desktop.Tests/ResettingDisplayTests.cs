@@ -2,11 +2,12 @@ using PalluxEngine.Raylib;
 
 namespace Halden.Desktop.Tests;
 
-public sealed class ResettingDisplayTests : IClassFixture<ResettingXServer>
+/// <summary>A private Xvfb that resets whenever its last client leaves, as a plain xvfb-run starts it.</summary>
+public sealed class ResettingDisplayTests : IDisposable
 {
-    private readonly ResettingXServer _server;
+    private readonly PrivateXServer _server = new(320, 240, reset: true);
 
-    public ResettingDisplayTests(ResettingXServer server) => _server = server;
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public void Connections_right_after_the_last_client_left_still_succeed()
@@ -21,7 +22,7 @@ public sealed class ResettingDisplayTests : IClassFixture<ResettingXServer>
     [Fact]
     public void The_program_opens_its_window_on_a_resetting_server()
     {
-        DesktopProcess.Outcome outcome = DesktopProcess.RunOnDisplay(_server.DisplayName, "--frames", "2");
+        DesktopLaunch.Outcome outcome = DesktopLaunch.RunOnDisplay(_server.DisplayName, "--frames", "2");
 
         Assert.True(outcome.ExitCode == 0, outcome.Error);
     }

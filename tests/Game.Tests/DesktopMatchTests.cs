@@ -3,10 +3,17 @@ using Halden.Tests.Support;
 
 namespace Halden.Game.Tests;
 
-/// <summary>The desktop program playing the game by itself: a headless computer match to its end, and the shipped match replayed.</summary>
-[Collection(GpuCollection.Name)]
+/// <summary>
+/// The desktop program playing the game by itself: a headless computer match to its end and its record replayed.
+/// It needs no paced frames, so it runs with a fixed step (the same 1/60 s frames, sooner), on a display and in
+/// a folder of its own, beside the other tests.
+/// </summary>
+[Collection(nameof(DesktopMatchTests))]
 public sealed class DesktopMatchTests : IDisposable
 {
+    /// <summary>The line the game prints once the boot has handed over and its scripts have loaded.</summary>
+    public const string ReadyLine = "lua: match rules loaded";
+
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop-match").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
@@ -15,7 +22,7 @@ public sealed class DesktopMatchTests : IDisposable
     public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
     {
         string record = Path.Combine(_folder, "match.json");
-        using DesktopGame program = DesktopGame.StartHeadless("--record", record);
+        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--record", record);
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(10));
 
@@ -26,11 +33,16 @@ public sealed class DesktopMatchTests : IDisposable
         Assert.NotNull(played.Winner);
         Assert.True(MatchReplayer.Replay(played).AllMatch);
     }
+}
 
+/// <summary>The shipped match replayed by the desktop program, with a fixed step, on a display and in a folder of its own.</summary>
+[Collection(nameof(DesktopReplayTests))]
+public sealed class DesktopReplayTests
+{
     [Fact]
     public async Task The_shipped_match_replays_to_equal_hashes_and_exit_0()
     {
-        using DesktopGame program = DesktopGame.Start("--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
+        using DesktopLaunch program = DesktopLaunch.StartIsolated("--fixed-step", "--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(5));
 

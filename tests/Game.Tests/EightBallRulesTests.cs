@@ -199,7 +199,7 @@ public sealed class EightBallBreakAndRackTests : IDisposable
         var computer = new Halden.Game.Ai.ComputerPlayer(_world.Rules);
 
         Halden.Game.Shots.Shot shot = computer.Choose(table, state);
-        var match = new Match(_world.Rules, [PlayerKind.Computer, PlayerKind.Computer], state);
+        var match = new Match(_world.Rules, [PlayerKind.Computer, PlayerKind.Computer], start: state);
         match.Table.CopyFrom(table);
         match.Strike(shot);
         Ruling? ruling = null;

@@ -23,7 +23,7 @@ public sealed class MatchSoundTests : IDisposable
     public MatchSoundTests()
     {
         AudioSystem.Output = _audio;
-        _match = new Match(_world.Rules, [PlayerKind.Human, PlayerKind.Human], new MatchState { IsBreak = false });
+        _match = new Match(_world.Rules, [PlayerKind.Human, PlayerKind.Human], start: new MatchState { IsBreak = false });
         var host = new SceneObject("Sounds");
         host.Add<Advancer>().Match = _match;
         host.Add<MatchSounds>().Audio = _gameAudio;

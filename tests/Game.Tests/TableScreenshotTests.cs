@@ -14,8 +14,7 @@ namespace Halden.Game.Tests;
 /// The table drawn by the window's GPU backend at 1280 × 720 after a few frames of a computer break: pixel probes
 /// at the cloth, a rail, a pocket and a ball. The picture stays in the test output's "screenshots" folder.
 /// </summary>
-[Collection(GpuCollection.Name)]
-public sealed class TableScreenshotTests : IDisposable
+public sealed class TableScreenshotTests : IClassFixture<GpuWindow>, IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;

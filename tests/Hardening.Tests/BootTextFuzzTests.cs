@@ -1,3 +1,4 @@
+using Halden.Tests.Support.Boot;
 using System.Text;
 using Halden.Boot;
 using Halden.Boot.Signing;
@@ -32,8 +33,8 @@ public sealed class BootTextFuzzTests
             // The newer releases a reply may announce are there to download.
             if (!Directory.Exists(Path.Combine(cell.Host.Root, "1.3.9")))
                 foreach (string version in new[] { "1.2.9", "1.3.9" })
-                    BootCell.CopyFolder(Releases.Get(version).RemoteRoot, Path.Combine(cell.Host.Root, version));
-            File.WriteAllText(Path.Combine(cell.StreamingAssets, "data.json"), Releases.DataJson(server.Address.ToString()));
+                    BootRig.CopyFolder(TestReleases.Get(version).RemoteRoot, Path.Combine(cell.Host.Root, version));
+            File.WriteAllText(Path.Combine(cell.StreamingAssets, "data.json"), TestReleases.DataJson(server.Address.ToString()));
             server.Reply = TextMaker.WebConfig(random, cell.Host.Address.ToString());
         });
     }
@@ -46,7 +47,7 @@ public sealed class BootTextFuzzTests
         byte[] stored = CryptogrphyScheme.Instance.Encrypt(Encoding.UTF8.GetBytes(TextMaker.Config(random, cell.Packaged)))!;
         cell.End();
         File.WriteAllBytes(config, stored);
-        File.WriteAllBytes(config + ConfigSignature.Extension, ConfigSignature.Sign(stored, Releases.Key));
+        File.WriteAllBytes(config + ConfigSignature.Extension, ConfigSignature.Sign(stored, TestReleases.Key));
     });
 
     /// <summary>A damaged stored Version over a good install, or a damaged packaged one: a dialog or a load, never a crash.</summary>
@@ -54,17 +55,17 @@ public sealed class BootTextFuzzTests
     public Task VersionFiles() => Fuzz("boot Version files", 7404, [], (cell, random) =>
     {
         bool stored = random.Next(2) == 0;
-        if (stored) BootCell.CopyFolder(cell.PackagedRoot, cell.WritableRoot);
+        if (stored) BootRig.CopyFolder(cell.PackagedRoot, cell.WritableRoot);
         // Encoding.UTF8 writes a lone surrogate as U+FFFD, as a damaged file would read.
         File.WriteAllBytes(Path.Combine(stored ? cell.WritableRoot : cell.PackagedRoot, "Version"), Encoding.UTF8.GetBytes(TextMaker.VersionText(random)));
     });
 
-    private static async Task Fuzz(string target, int seed, string[] allowedErrors, Action<BootCell, Random> make)
+    private static async Task Fuzz(string target, int seed, string[] allowedErrors, Action<BootRig, Random> make)
     {
         string folder = Directory.CreateTempSubdirectory("boot-fuzz-").FullName;
         try
         {
-            await using BootCell cell = await BootCell.CreateAsync(folder, Releases.Packaged, installed: false);
+            await using BootRig cell = await BootRig.CreateAsync(folder);
             string escaped = Path.Combine(cell.StreamingAssets, "escaped.dll");
             int inputs = FuzzBudget.Run(target, seed, Budget, maxInputs: 10_000, (random, _) =>
             {
@@ -74,7 +75,7 @@ public sealed class BootTextFuzzTests
                 cell.Run(Dt, realCap: TimeSpan.FromSeconds(10));
                 cell.End();
 
-                if (!cell.Ended) throw new TimeoutException("the boot neither loaded nor showed a dialog; log:\n" + string.Join("\n", cell.Log.Select(e => e.Message)));
+                if (!cell.Ended) throw new TimeoutException("the boot neither loaded nor showed a dialog; log:\n" + string.Join("\n", cell.Entries.Select(e => e.Message)));
                 foreach (string crash in cell.Crashes)
                     if (!allowedErrors.Any(a => crash.StartsWith(a, StringComparison.Ordinal))) throw new InvalidOperationException("boot crashed: " + crash);
                 if (File.Exists(escaped) || File.Exists("/tmp/escaped.dll")) throw new InvalidOperationException("a name escaped the staging folder");

@@ -1,3 +1,5 @@
+using Halden.Tests.Support.Boot;
+
 namespace Hardening.Tests;
 
 /// <summary>A packaged Version that counts as no version at all.</summary>
@@ -18,13 +20,13 @@ public sealed class EmptyPackagedVersionTests : IAsyncLifetime
     [InlineData(" 0.0.0\n")]
     public async Task ShowsThePackagedVersionDialogInsteadOfUnpackingForever(string text)
     {
-        await using BootCell cell = await BootCell.CreateAsync(_folder, Releases.Packaged, installed: false);
+        await using BootRig cell = await BootRig.CreateAsync(_folder);
         File.WriteAllText(Path.Combine(cell.PackagedRoot, "Version"), text);
 
         cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(10));
 
         Assert.Equal(["包内版本读取失败(dll)！"], cell.Dialogs);
-        Assert.DoesNotContain(cell.Log, e => e.Message.Contains("RWVersion refresh", StringComparison.Ordinal));
+        Assert.DoesNotContain(cell.Entries, e => e.Message.Contains("RWVersion refresh", StringComparison.Ordinal));
         Assert.False(Directory.Exists(cell.StagedFolder));
         Assert.Null(cell.StoredVersion);
     }

@@ -1,7 +1,8 @@
+using Halden.Tests.Support.Boot;
 using System.Text;
 using Halden.Boot;
 using Halden.Boot.Signing;
-using Halden.Tools.CdnServer;
+using Halden.Release;
 using Halden.Tests.Support;
 using Xunit.Abstractions;
 
@@ -47,6 +48,12 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         ForeignSignature,
         DigestMismatch,
         HostileName,
+        CutAfterConfig,
+        // Two starts: the fault comes between them and the second start is judged.
+        RollbackToStored,
+        RollbackUnmarked,
+        StagedFileDeleted,
+        StagedFilesSwapped,
     }
 
     /// <summary>What each fault must end in, per road; null accepts any dialog (the damage lands at a random place of a reply).</summary>
@@ -62,6 +69,11 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         Fault.TruncatedFiles or Fault.FlippedFiles or Fault.UnsignedConfig or Fault.ForeignSignature or Fault.DigestMismatch =>
             road == "minor differs" || road == "fresh install" && fault is Fault.UnsignedConfig or Fault.ForeignSignature or Fault.DigestMismatch ? Code7 : Loaded,
         Fault.HostileName => road is "minor differs" or "fresh install" ? Code6 : Loaded,
+        Fault.CutAfterConfig => road == "minor differs" ? Code6 : Loaded,
+        // After a download cut short the server announces the stored release again: it loads as it was.
+        Fault.RollbackToStored or Fault.StagedFileDeleted or Fault.StagedFilesSwapped => Loaded,
+        // Only the minor road has a newer version stored than the packaged one now announced.
+        Fault.RollbackUnmarked => road == "minor differs" ? Code7 : Loaded,
         _ => throw new ArgumentOutOfRangeException(nameof(fault)),
     };
 
@@ -96,7 +108,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         var problems = new List<string>();
         try
         {
-            await using BootCell cell = await BootCell.CreateAsync(folder, road.Remote, road.Installed);
+            await using BootRig cell = await BootRig.CreateAsync(folder, remoteVersion: road.Remote, installed: road.Installed);
             cell.Prepare();
             Damage(cell, fault);
             cell.End();
@@ -106,7 +118,12 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             // after one real second, well inside its ten-second stall; elsewhere the boot's own timeouts stand.
             if (fault is Fault.Stall or Fault.StalledFiles) cell.RequestTimeoutSeconds = 1;
             cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
-            string outcome = cell.Started ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
+            if (Between(cell, fault))
+            {
+                cell.End();
+                cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
+            }
+            string outcome = cell.Loaded ? Loaded : DialogView.IsShowing ? cell.Dialogs[^1] : Waiting;
             cell.End();
 
             problems.AddRange(cell.Crashes.Select(c => "crashed: " + c));
@@ -125,11 +142,15 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     }
 
     /// <summary>Puts the fault in the server, or in the release on offer (its packaged and remote copies alike).</summary>
-    private static void Damage(BootCell cell, Fault fault)
+    private static void Damage(BootRig cell, Fault fault)
     {
         CdnHost host = cell.Host;
         Func<string, bool> files = path => path != "/" + CdnHost.WebConfigPath;
         Func<string, bool> webConfig = path => path == "/" + CdnHost.WebConfigPath;
+        // The release the second start of a rollback is offered.
+        string packaged = Path.Combine(host.Root, TestReleases.Packaged);
+        if (fault is Fault.RollbackToStored or Fault.RollbackUnmarked && !Directory.Exists(packaged))
+            BootRig.CopyFolder(TestReleases.Get(TestReleases.Packaged).RemoteRoot, packaged);
         switch (fault)
         {
             case Fault.Refused: host.Fault = CdnFault.Refuse; break;
@@ -141,6 +162,12 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             case Fault.TruncatedFiles: (host.FaultFilter, host.Fault) = (files, CdnFault.Truncate); break;
             case Fault.FlippedWebConfig: (host.FaultFilter, host.Fault) = (webConfig, CdnFault.FlipByte); break;
             case Fault.FlippedFiles: (host.FaultFilter, host.Fault) = (files, CdnFault.FlipByte); break;
+            case Fault.CutAfterConfig or Fault.RollbackToStored:
+                string config = cell.Packaged.ConfigFileName;
+                (host.FaultFilter, host.Fault) = (path => files(path) && !path.Contains(config, StringComparison.Ordinal), CdnFault.Status500);
+                break;
+            case Fault.RollbackUnmarked or Fault.StagedFileDeleted or Fault.StagedFilesSwapped:
+                break;
             default:
                 foreach (string root in new[] { cell.PackagedRoot, cell.RemoteRoot })
                     DamageRelease(Path.Combine(root, cell.Packaged.StagingFolder), cell, fault);
@@ -148,7 +175,30 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         }
     }
 
-    private static void DamageRelease(string staging, BootCell cell, Fault fault)
+    /// <summary>Plays a fault that comes between two starts; false for the faults of a single start.</summary>
+    private static bool Between(BootRig cell, Fault fault)
+    {
+        string Staged(ReleaseFileKind kind) => Path.Combine(cell.StagedFolder, cell.Packaged.Files.First(f => f.Kind == kind).StoredName);
+        switch (fault)
+        {
+            case Fault.RollbackToStored or Fault.RollbackUnmarked:
+                (cell.Host.Fault, cell.Host.Version) = (CdnFault.None, TestReleases.Packaged);
+                return true;
+            case Fault.StagedFileDeleted:
+                File.Delete(Staged(ReleaseFileKind.Assembly));
+                return true;
+            case Fault.StagedFilesSwapped:
+                string assembly = Staged(ReleaseFileKind.Assembly), metadata = Staged(ReleaseFileKind.Metadata);
+                byte[] first = File.ReadAllBytes(assembly);
+                File.Copy(metadata, assembly, overwrite: true);
+                File.WriteAllBytes(metadata, first);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static void DamageRelease(string staging, BootRig cell, Fault fault)
     {
         string config = Path.Combine(staging, cell.Packaged.ConfigFileName);
         string signature = config + ConfigSignature.Extension;
@@ -172,30 +222,36 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
                 string json = Encoding.UTF8.GetString(CryptogrphyScheme.Instance.Decrypt(File.ReadAllBytes(config))!);
                 byte[] stored = CryptogrphyScheme.Instance.Encrypt(Encoding.UTF8.GetBytes(json.Replace(Path.GetFileName(sample), HostileName)))!;
                 File.WriteAllBytes(config, stored);
-                File.WriteAllBytes(signature, ConfigSignature.Sign(stored, Releases.Key));
+                File.WriteAllBytes(signature, ConfigSignature.Sign(stored, TestReleases.Key));
                 break;
         }
     }
 
-    private static IEnumerable<string> WrittenOutsideStaging(BootCell cell, Dictionary<string, string> before)
+    /// <summary>Writes may land only in a version folder's staging folder and in the stored Version.</summary>
+    private static IEnumerable<string> WrittenOutsideStaging(BootRig cell, Dictionary<string, string> before)
     {
-        string staged = cell.StagedFolder + Path.DirectorySeparatorChar;
         string version = Path.Combine(cell.WritableRoot, "Version");
         foreach ((string file, string digest) in cell.Snapshot())
         {
             bool changed = !before.TryGetValue(file, out string? old) || old != digest;
-            if (changed && file != version && !file.StartsWith(staged, StringComparison.Ordinal))
+            if (changed && file != version && !InAVersionFolder(cell, file))
                 yield return "wrote outside the staging folder: " + Path.GetRelativePath(cell.Folder, file);
         }
     }
 
-    /// <summary>An assembly may be loaded only by a start that succeeded, from staged bytes that match the release.</summary>
-    private static IEnumerable<string> Unverified(BootCell cell, string outcome)
+    private static bool InAVersionFolder(BootRig cell, string file)
     {
-        if (cell.Loaded.Count == 0) yield break;
+        string[] parts = Path.GetRelativePath(cell.WritableRoot, file).Split(Path.DirectorySeparatorChar);
+        return parts.Length == 3 && parts[0].StartsWith("minor-", StringComparison.Ordinal) && parts[1] == cell.Packaged.StagingFolder;
+    }
+
+    /// <summary>An assembly may be loaded only by a start that succeeded, from staged bytes that match the release.</summary>
+    private static IEnumerable<string> Unverified(BootRig cell, string outcome)
+    {
+        if (cell.LoadedAssemblies.Count == 0) yield break;
         if (outcome != Loaded)
         {
-            yield return "loaded " + string.Join(", ", cell.Loaded.Select(a => a.GetName().Name)) + " yet ended '" + outcome + "'";
+            yield return "loaded " + string.Join(", ", cell.LoadedAssemblies.Select(a => a.GetName().Name)) + " yet ended '" + outcome + "'";
             yield break;
         }
         var release = ReleaseOf(cell);
@@ -207,11 +263,8 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>
-    /// Every file of the release the stored Version names must be staged, as that release has it or (a road
-    /// to a newer release cut short, which the next start repeats) as the newer one has it.
-    /// </summary>
-    private static IEnumerable<string> StoredVersionAhead(BootCell cell)
+    /// <summary>Every file of the release the stored Version names must be staged in its folder, exactly as that release has it.</summary>
+    private static IEnumerable<string> StoredVersionAhead(BootRig cell)
     {
         string? stored = cell.StoredVersion;
         if (stored is null) yield break;
@@ -224,22 +277,21 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
         foreach (var file in release.Files)
         {
             string path = Path.Combine(cell.StagedFolder, file.StoredName);
-            byte[]? staged = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            bool asStored = staged is not null && staged.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
-            string newer = Path.Combine(cell.Remote.RemoteRoot, cell.Remote.StagingFolder, file.StoredName);
-            bool asNewer = staged is not null && release != cell.Remote && File.Exists(newer) && staged.AsSpan().SequenceEqual(File.ReadAllBytes(newer));
-            if (!asStored && !asNewer)
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName))))
                 yield return $"stored Version {stored} ahead of the staged {file.PlainName}";
         }
     }
 
-    /// <summary>The release a stored version stands for: the packaged one while its minor number is stored, else the remote one (stored with the packaged build).</summary>
-    private static Halden.Tools.Pack.ReleaseManifest? ReleaseOf(BootCell cell)
+    /// <summary>
+    /// The release a stored version stands for: the one of that version, else the one of its minor number (a remote
+    /// release is stored with the packaged build).
+    /// </summary>
+    private static ReleaseManifest? ReleaseOf(BootRig cell)
     {
         if (cell.StoredVersion is not { } stored || !Version.TryParse(stored, out Version? v)) return null;
-        foreach (var release in new[] { cell.Packaged, cell.Remote })
-            if (Version.Parse(release.Version) is var r && r.Major == v.Major && r.Minor == v.Minor) return release;
-        return null;
+        ReleaseManifest[] releases = [cell.Packaged, cell.Remote];
+        return releases.FirstOrDefault(r => r.Version == stored)
+               ?? releases.FirstOrDefault(r => Version.Parse(r.Version) is var p && p.Major == v.Major && p.Minor == v.Minor);
     }
 
     private static string Render(Fault[] faults, string[,] table)

@@ -1,9 +1,9 @@
+using Halden.Tests.Support.Boot;
 using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
 using Halden.Tests.Support;
-using Halden.Tools.CdnServer;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Hardening.Tests;
 
@@ -12,10 +12,11 @@ namespace Hardening.Tests;
 /// packaged files, then a download of a newer minor version), then started again on the same folders: every
 /// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
 /// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
+/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side.
 /// </summary>
-public sealed class KillTests : IAsyncLifetime
+public abstract class KillTests : IAsyncLifetime
 {
-    private const string Loaded = "Log: " + BootCell.DoInitLine;
+    private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lock ReportLock = new();
@@ -32,15 +33,12 @@ public sealed class KillTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("linux", 424242)]
-    [InlineData("android", 515151)]
-    public async Task EveryRestartAfterAKillEndsLoadedAndConsistent(string platform, int seed)
+    protected async Task KillAndRestart(string platform, int seed)
     {
-        Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
+        Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         var road = new Road(platform);
         string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
-        BootCell.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        BootRig.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
         _host = await CdnHost.StartAsync(cdn);
         _host.Version = road.Remote.Version;
 
@@ -49,7 +47,7 @@ public sealed class KillTests : IAsyncLifetime
         int roadLines;
         TimeSpan roadTime;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        using (DesktopRun run = DesktopRun.Start(calibration.Arguments))
+        using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(calibration.Arguments))
         {
             Assert.True(run.WaitFor(l => l.Length > 0, StartLimit), string.Join("\n", run.Lines));
             clock.Restart();
@@ -70,7 +68,7 @@ public sealed class KillTests : IAsyncLifetime
             int at = byLine ? random.Next(1, roadLines) : random.Next(1, (int)roadTime.TotalMilliseconds);
             string point = byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
             string killedAfter;
-            using (DesktopRun run = DesktopRun.Start(install.Arguments))
+            using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
                 run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
                 if (!byLine) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
@@ -82,7 +80,7 @@ public sealed class KillTests : IAsyncLifetime
             string? storedAtKill = StoredVersion(install);
             IReadOnlyList<string> problems = [.. Inconsistencies(road, install, requireLoaded: false).Select(p => "after the kill: " + p)];
 
-            using (DesktopRun again = DesktopRun.Start(install.Arguments))
+            using (DesktopLaunch again = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
                 bool loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), StartLimit)
                               && again.Lines.Contains(Loaded);
@@ -104,38 +102,37 @@ public sealed class KillTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
     }
 
+    [Collection(nameof(LinuxKillTests))]
+    public sealed class LinuxKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("linux", 424242);
+    }
+
+    [Collection(nameof(AndroidKillTests))]
+    public sealed class AndroidKillTests : KillTests
+    {
+        [Fact]
+        public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("android", 515151);
+    }
+
     /// <summary>The packaged and remote releases of one platform.</summary>
     private sealed record Road(string Platform)
     {
-        public ReleaseManifest Packaged { get; } = Releases.Get(Releases.Packaged, Platform);
+        public ReleaseManifest Packaged { get; } = TestReleases.Get(TestReleases.Packaged, Platform);
 
-        public ReleaseManifest Remote { get; } = Releases.Get("1.3.9", Platform);
+        public ReleaseManifest Remote { get; } = TestReleases.Get("1.3.9", Platform);
     }
 
     /// <summary>One installation: what the program is started with and where it stages.</summary>
     private sealed record Install(string[] Arguments, string WritableRoot);
 
-    /// <summary>A fresh copy of the packaged release (its resources beside it) pointing at the download server.</summary>
+    /// <summary>A fresh copy of the packaged release pointing at the download server (a package on Android).</summary>
     private Install NewInstall(Road road, string name)
     {
-        string root = Directory.CreateDirectory(Path.Combine(_folder, road.Platform + "-" + name)).FullName;
-        string packRoot = Path.GetDirectoryName(road.Packaged.StreamingAssets)!;
-        string streaming = Path.Combine(root, Path.GetFileName(road.Packaged.StreamingAssets));
-        BootCell.CopyFolder(road.Packaged.StreamingAssets, streaming);
-        BootCell.CopyFolder(Path.Combine(packRoot, ReleasePacker.ResourcesFolder), Path.Combine(root, ReleasePacker.ResourcesFolder));
-        File.WriteAllText(Path.Combine(streaming, "data.json"), Releases.DataJson(_host!.Address.ToString()));
-        string persistent = Path.Combine(root, "persistent");
-        if (road.Platform != "android")
-            return new Install(["--streaming-assets", streaming, "--persistent-data", persistent, "--frames", "600"], Path.Combine(streaming, HotMain.RootFolder));
-
-        string apk = Path.Combine(root, "game.apk");
-        using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
-        {
-            foreach ((string folder, string prefix) in new[] { (streaming, "assets/"), (Path.Combine(root, ReleasePacker.ResourcesFolder), "resources/") })
-                foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
-                    zip.CreateEntryFromFile(file, prefix + Path.GetRelativePath(folder, file).Replace('\\', '/'));
-        }
-        return new Install(["--apk", apk, "--persistent-data", persistent, "--frames", "600"], Path.Combine(persistent, HotMain.RootFolder));
+        var install = DesktopInstall.Create(Path.Combine(_folder, road.Platform + "-" + name), road.Packaged, _host!.Address.ToString());
+        if (road.Platform == "android") install.AsApk();
+        return new Install(install.Arguments(), install.WritableRoot);
     }
 
     private static string? StoredVersion(Install install)
@@ -145,13 +142,12 @@ public sealed class KillTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// The stored Version names a release whose files are all staged (as it has them, or as the newer release has
-    /// them when its road was cut short); once loaded it must be the downloaded minor version with every file as
-    /// released and no temporary file left.
+    /// The stored Version names a release whose files are all staged in its version folder exactly as released (a road
+    /// cut short leaves the stored version's folder as it was); once loaded it must be the downloaded minor version,
+    /// with no temporary file left.
     /// </summary>
     private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded)
     {
-        string staged = Path.Combine(install.WritableRoot, road.Packaged.StagingFolder);
         string? stored = StoredVersion(install);
         ReleaseManifest? release = stored switch
         {
@@ -162,17 +158,16 @@ public sealed class KillTests : IAsyncLifetime
         };
         if (requireLoaded && release != road.Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
         if (release is null) yield break;
+        string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored!);
         foreach (ReleaseFile file in release.Files)
         {
             string path = Path.Combine(staged, file.StoredName);
-            byte[]? bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            bool asReleased = bytes is not null && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
-            bool asNewer = bytes is not null && release == road.Packaged
-                           && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(road.Remote.RemoteRoot, road.Remote.StagingFolder, file.StoredName)));
-            if (!asReleased && !(asNewer && !requireLoaded)) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
+            bool asReleased = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(release.RemoteRoot, release.StagingFolder, file.StoredName)));
+            if (!asReleased) yield return $"stored Version {stored} but {file.PlainName} is not staged as released";
         }
-        if (requireLoaded && Directory.Exists(staged) && Directory.GetFiles(staged, "*_tmp").Length > 0)
-            yield return "temporary files left: " + string.Join(", ", Directory.GetFiles(staged, "*_tmp").Select(Path.GetFileName));
+        string[] temporary = Directory.Exists(install.WritableRoot) ? Directory.GetFiles(install.WritableRoot, "*_tmp", SearchOption.AllDirectories) : [];
+        if (requireLoaded && temporary.Length > 0)
+            yield return "temporary files left: " + string.Join(", ", temporary.Select(Path.GetFileName));
     }
 
     private static string Trim(string line) => line.Length > 70 ? line[..70] + "…" : line;

@@ -1,3 +1,4 @@
+using Halden.Tests.Support.Boot;
 using System.Security.Cryptography;
 using System.Text;
 using FileCodec.CodecFilter;
@@ -32,7 +33,7 @@ public sealed class SecretsScanTests : IAsyncLifetime
     {
         string text;
         byte[][] signatures;
-        await using (BootCell cell = await BootCell.CreateAsync(_folder, remote, installed: false))
+        await using (BootRig cell = await BootRig.CreateAsync(_folder, remoteVersion: remote))
         {
             string config = Path.Combine(cell.PackagedRoot, cell.Packaged.StagingFolder, cell.Packaged.ConfigFileName);
             if (foreignSignature)
@@ -46,7 +47,7 @@ public sealed class SecretsScanTests : IAsyncLifetime
                 File.ReadAllBytes(Path.Combine(cell.RemoteRoot, cell.Remote.StagingFolder, cell.Remote.ConfigFileName + ConfigSignature.Extension)),
             ];
             cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
-            Assert.True(foreignSignature ? cell.Dialogs.Count == 1 : cell.Started, cell.LogText);
+            Assert.True(foreignSignature ? cell.Dialogs.Count == 1 : cell.Loaded, cell.LogText);
             text = cell.LogText;
         }
 
@@ -57,8 +58,8 @@ public sealed class SecretsScanTests : IAsyncLifetime
             Convert.ToHexString(Encoding.UTF8.GetBytes(CodecSettings.DefaultAesKeySentence[..32])),
         };
         foreach (byte[] signature in signatures) secrets.AddRange(Forms(signature));
-        secrets.AddRange(Forms(Releases.Key.ExportParameters(includePrivateParameters: true).D!));
-        secrets.AddRange(Releases.Key.ExportECPrivateKeyPem().Split('\n').Where(l => l.Length > 0 && !l.StartsWith("-----", StringComparison.Ordinal)));
+        secrets.AddRange(Forms(TestReleases.Key.ExportParameters(includePrivateParameters: true).D!));
+        secrets.AddRange(TestReleases.Key.ExportECPrivateKeyPem().Split('\n').Where(l => l.Length > 0 && !l.StartsWith("-----", StringComparison.Ordinal)));
         Assert.All(secrets, secret => Assert.DoesNotContain(secret, text, StringComparison.OrdinalIgnoreCase));
     }
 
@@ -67,13 +68,13 @@ public sealed class SecretsScanTests : IAsyncLifetime
     [Fact]
     public void TheDesktopProgramPrintsNoKeySentenceSignatureOrPrivateKey()
     {
-        Assert.True(DesktopRun.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
+        Assert.True(DesktopLaunch.HasDisplay, "the desktop program needs a display (./test.sh provides a virtual one)");
         string output;
-        using (DesktopRun run = DesktopRun.Start("--persistent-data", Path.Combine(_folder, "persistent"), "--frames", "600"))
+        using (DesktopLaunch run = DesktopLaunch.StartInTestOutput("--persistent-data", Path.Combine(_folder, "persistent"), "--frames", "600"))
         {
             // Whichever hot-update assembly the program ships, its boot ends by starting the game.
-            Assert.True(run.WaitFor(l => l.Contains("Log: " + BootCell.StartGameLine), TimeSpan.FromSeconds(60)), string.Join("\n", run.Lines));
-            output = string.Join("\n", run.Lines);
+            Assert.True(run.WaitFor(l => l.Contains("Log: " + BootRig.StartGameLine), TimeSpan.FromSeconds(60)), string.Join("\n", run.Lines));
+            output = run.Transcript;
         }
 
         string privateKey = Path.Combine(RepoPaths.Root, "artifacts", "signing", "release-private.pem");

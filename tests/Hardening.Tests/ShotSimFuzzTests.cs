@@ -8,6 +8,7 @@ namespace Hardening.Tests;
 /// as text) through <see cref="Scenario.Parse"/> and a bounded run: only the tool's own scenario and step errors
 /// may come out, and nothing may hang.
 /// </summary>
+[Collection(nameof(ShotSimFuzzTests))]
 public sealed class ShotSimFuzzTests
 {
     /// <summary>Runs of more fixed steps than this are parsed only; the tool's own caps bound them otherwise.</summary>

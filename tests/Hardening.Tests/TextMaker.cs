@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Halden.Tools.Pack;
+using Halden.Release;
 
 namespace Hardening.Tests;
 
@@ -25,7 +25,7 @@ internal static partial class TextMaker
     [
         ("gameId", () => "7"),
         ("channel", () => Quote(random.Next(2) == 0 ? "store7" : "HUAWEI_store")),
-        ("gameWebCfgInterface", () => Quote(Halden.Tools.CdnServer.CdnHost.WebConfigPath)),
+        ("gameWebCfgInterface", () => Quote(CdnHost.WebConfigPath)),
         ("httpUrl", () => Quote(random.Next(4) == 0 ? "http://127.0.0.1:1/" : httpUrl)),
         ("resUrlBlock", () => Quote("b2")),
     ]));

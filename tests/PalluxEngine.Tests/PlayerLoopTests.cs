@@ -57,4 +57,37 @@ public class PlayerLoopTests : EngineTest
         PlayerLoop.Run(new Counter(), targetFrameRate: 0f);
         Assert.Equal(3, GameTime.FrameCount);
     }
+
+    /// <summary>Each frame takes 50 ms of real time, longer than its game step.</summary>
+    private sealed class SlowHost(int frames) : IFrameHost
+    {
+        public List<float> Deltas { get; } = [];
+
+        public bool BeginFrame() => Deltas.Count < frames;
+
+        public void EndFrame()
+        {
+            Deltas.Add(GameTime.DeltaTime);
+            Thread.Sleep(50);
+        }
+    }
+
+    [Fact]
+    public void TheFixedStepDriverAdvancesGameTimeByItsStepWhateverTheClockSays()
+    {
+        var slow = new SlowHost(3);
+        PlayerLoop.RunFixed(slow, 1f / 60f);
+        Assert.Equal([1f / 60f, 1f / 60f, 1f / 60f], slow.Deltas);
+        Assert.Equal(3f / 60f, GameTime.UnscaledTime, 1e-6f);
+
+        var counter = new Counter();
+        PlayerLoop.RunFixed(counter, 0.5f);
+        Assert.Equal((6, 3), (GameTime.FrameCount, counter.Ended));
+        Assert.Equal(3f / 60f + 1.5f, GameTime.Time, 1e-5f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.RunFixed(new Counter(), 0f));
+        App.AppInfo.Quit();
+        PlayerLoop.RunFixed(new Counter(), 1f / 60f);
+        Assert.Equal(6, GameTime.FrameCount);
+    }
 }

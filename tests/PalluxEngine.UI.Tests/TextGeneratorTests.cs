@@ -30,7 +30,7 @@ public class TextGeneratorTests
 
     private static (Vector3 TL, Vector3 TR, Vector3 BR, Vector3 BL) Quad(TextGenerator g, int character)
     {
-        ReadOnlySpan<UIVertex> v = g.VertexSpan;
+        ReadOnlySpan<TextVertex> v = g.VertexSpan;
         return (v[4 * character].Position, v[4 * character + 1].Position, v[4 * character + 2].Position, v[4 * character + 3].Position);
     }
 
@@ -82,7 +82,7 @@ public class TextGeneratorTests
     public void TagsSetColourSizeBoldAndItalic()
     {
         TextGenerator g = Populate("<color=#FF000080>a</color>a<size=40>a</size><b>a</b><i>a</i>", Settings());
-        ReadOnlySpan<UIVertex> v = g.VertexSpan;
+        ReadOnlySpan<TextVertex> v = g.VertexSpan;
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), v[0].Color);
         Assert.Equal(Color.White, v[4].Color);
         var plain = Quad(g, 1);
@@ -193,10 +193,10 @@ public class TextGeneratorTests
         {
             var q = Quad(g, c);
             Assert.True(q.TR.X - q.TL.X > Size * 0.6f && q.TL.Y - q.BL.Y > Size * 0.6f, $"glyph {c} has a CJK-sized quad");
-            UIVertex tl = g.VertexSpan[4 * c], br = g.VertexSpan[4 * c + 2];
+            TextVertex tl = g.VertexSpan[4 * c], br = g.VertexSpan[4 * c + 2];
             int covered = 0;
-            for (int y = (int)(br.Uv0.Y * texture.Height); y < (int)(tl.Uv0.Y * texture.Height); y++)
-                for (int x = (int)(tl.Uv0.X * texture.Width); x < (int)(br.Uv0.X * texture.Width); x++)
+            for (int y = (int)(br.Uv.Y * texture.Height); y < (int)(tl.Uv.Y * texture.Height); y++)
+                for (int x = (int)(tl.Uv.X * texture.Width); x < (int)(br.Uv.X * texture.Width); x++)
                     if (texture.GetPixel(x, y).A > 0.5f) covered++;
             Assert.True(covered > 20, $"glyph {c} covers {covered} atlas pixels");
         }

@@ -73,6 +73,45 @@ public sealed class CdnHostTests : IAsyncLifetime
         return await new StreamReader(stream).ReadToEndAsync();
     }
 
+    [Fact]
+    public async Task ServesByteRangesAndAnswersHeadWithoutABody()
+    {
+        using var range = new HttpRequestMessage(HttpMethod.Get, File127) { Headers = { Range = new System.Net.Http.Headers.RangeHeaderValue(990, null) } };
+        using HttpResponseMessage partial = await _http.SendAsync(range);
+        Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal(Payload[990..], await partial.Content.ReadAsByteArrayAsync());
+
+        using HttpResponseMessage head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, File127));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(Payload.Length, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    /// <summary>Entries under the root that must answer 404 at once: links (out of the root or not) and files that are no regular file.</summary>
+    public static TheoryData<string> UnservedEntries => new() { "1.2.7/aot/outside", "1.2.7/aot/alias", "linked/secret.txt", "1.2.7/aot/pipe", "1.2.7/aot/socket" };
+
+    [Theory]
+    [MemberData(nameof(UnservedEntries))]
+    public async Task NoLinkIsFollowedAndOnlyRegularFilesAreServed(string entry)
+    {
+        string aot = Path.Combine(_root, "1.2.7", "aot");
+        File.CreateSymbolicLink(Path.Combine(aot, "outside"), Path.Combine(_outside, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(aot, "alias"), "0cc175b9c0f1b6a831c399e269772661");
+        Directory.CreateSymbolicLink(Path.Combine(_root, "linked"), _outside);
+        using (Process mkfifo = Process.Start("mkfifo", [Path.Combine(aot, "pipe")]))
+            await mkfifo.WaitForExitAsync();
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(Path.Combine(aot, "socket")));
+
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        foreach (HttpMethod method in new[] { HttpMethod.Head, HttpMethod.Get })
+        {
+            using HttpResponseMessage response = await _http.SendAsync(new HttpRequestMessage(method, new Uri(_host.Address, entry)), patience.Token);
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        }
+        Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+    }
+
     [Theory]
     [InlineData(CdnFault.Status500)]
     [InlineData(CdnFault.Truncate)]
@@ -147,24 +186,12 @@ public sealed class CdnHostTests : IAsyncLifetime
         Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
     }
 
-    private static Process StartCommand(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "cdnserver.dll") },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
-
     [Theory]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
     public async Task TheCommandPrintsItsAddressServesAndStopsOnASignalWithExit0(string signal)
     {
-        using Process server = StartCommand("--root", _root, "--port", "0", "--version", "1.2.7");
+        using Process server = CdnCommand.Start("--root", _root, "--port", "0", "--version", "1.2.7");
         try
         {
             string address = (await server.StandardOutput.ReadLineAsync())!;
@@ -190,7 +217,7 @@ public sealed class CdnHostTests : IAsyncLifetime
     [Fact]
     public async Task TheCommandExits2OnABadCommandLine()
     {
-        using Process server = StartCommand("--port", "0");
+        using Process server = CdnCommand.Start("--port", "0");
         string stderr = await server.StandardError.ReadToEndAsync();
         await server.WaitForExitAsync();
 

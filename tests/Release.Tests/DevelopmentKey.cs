@@ -1,13 +1,12 @@
-using System.Reflection;
 using System.Security.Cryptography;
+using Halden.Tests.Support;
 
 namespace Halden.Release.Tests;
 
 /// <summary>The checkout's release key pair, as the build made it.</summary>
 internal static class DevelopmentKey
 {
-    public static string PrivateKeyPath { get; } = typeof(DevelopmentKey).Assembly
-        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ReleasePrivateKey").Value!;
+    public static string PrivateKeyPath { get; } = Path.Combine(RepoPaths.Root, "artifacts", "signing", "release-private.pem");
 
     public static ECDsa LoadPrivate()
     {

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Halden.Boot.Signing;
-using Halden.Tools.Pack;
 
 namespace Halden.Release.Tests;
 

@@ -1,10 +1,11 @@
 using System.Text;
 using FileCodec.CodecFilter;
+using Halden.Tests.Support;
 using Halden.Tools.Pack;
 
 namespace Halden.Release.Tests;
 
-/// <summary>A temporary folder with the inputs of a release: two assemblies, a metadata image and data.json.</summary>
+/// <summary>A temporary folder with the inputs of a release: two assemblies, a metadata image (real small images) and data.json.</summary>
 internal sealed class ReleaseFolder : IDisposable
 {
     public const string DataJson = """{"gameId":7,"channel":"huawei","gameWebCfgInterface":"/cfg","httpUrl":"http://127.0.0.1:1","resUrlBlock":"b2"}""";
@@ -13,13 +14,9 @@ internal sealed class ReleaseFolder : IDisposable
 
     public ReleaseFolder()
     {
-        var random = new Random(12);
-        foreach (string name in new[] { "Game.dll", "Logic.dll", "mscorlib.dll" })
-        {
-            byte[] bytes = new byte[20_000];
-            random.NextBytes(bytes.AsSpan(0, 3000));
-            File.WriteAllBytes(In(name), bytes);
-        }
+        int seed = 12;
+        foreach (string name in new[] { "Game", "Logic", "mscorlib" })
+            File.WriteAllBytes(In(name + ".dll"), new FixtureAssembly(name).WithPayload(3000, seed++).Build());
         File.WriteAllText(In("data.json"), DataJson);
     }
 

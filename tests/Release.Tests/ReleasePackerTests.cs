@@ -184,4 +184,71 @@ public sealed class ReleasePackerTests : IDisposable
         Assert.Contains(message, error);
         Assert.False(Directory.Exists(_folder.Out));
     }
+
+    /// <summary>Inputs that the boot would refuse, each made in the release folder: the file to name and the message.</summary>
+    public static TheoryData<string, string[], string> RefusedInputs => new()
+    {
+        { "empty assembly", ["--assemblies", "empty.dll"], "empty.dll is empty" },
+        { "no image", ["--assemblies", "junk.dll"], "junk.dll is no .NET assembly image" },
+        { "metadata no image", ["--assemblies", "G", "--metadata", "junk.dll"], "junk.dll is no .NET assembly image" },
+        { "colon", ["--assemblies", "a:b.dll"], "holds ':' or '\\'" },
+        { "backslash", ["--assemblies", "a\\b.dll"], "holds ':' or '\\'" },
+        { "a loaded assembly", ["--assemblies", "SampleBoot.dll"], "holds the name of the assembly Boot" },
+        { "an earlier assembly", ["--assemblies", "G,GameExtra.dll"], "holds the name of the assembly Game" },
+        { "data.json an array", ["--assemblies", "G", "--data-json", "array.json"], "is no JSON object" },
+        { "data.json not JSON", ["--assemblies", "G", "--data-json", "two.json"], "is not valid JSON" },
+        { "data.json gameId text", ["--assemblies", "G", "--data-json", "text-id.json"], "has no whole-number gameId" },
+        { "data.json no httpUrl", ["--assemblies", "G", "--data-json", "no-url.json"], "has no text httpUrl" },
+        { "version 0.0.0", ["--assemblies", "G", "--version", "0.0.0"], "version 0.0.0 is what the application takes for no version" },
+        { "version and newline", ["--assemblies", "G", "--version", "1.2.7\n"], "is not three dot-separated numbers" },
+        { "version and space", ["--assemblies", "G", "--version", "1.2.7 "], "is not three dot-separated numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedInputs))]
+    public void WhatTheBootWouldRefuseIsAUsageErrorAndNothingIsWritten(string what, string[] options, string message)
+    {
+        File.WriteAllBytes(_folder.In("empty.dll"), []);
+        File.WriteAllBytes(_folder.In("junk.dll"), new byte[4096]);
+        foreach (string name in new[] { "a:b", "a\\b", "SampleBoot", "GameExtra" })
+            File.WriteAllBytes(_folder.In(name + ".dll"), new Halden.Tests.Support.FixtureAssembly(name.Replace(':', '_').Replace('\\', '_')).Build());
+        File.WriteAllText(_folder.In("array.json"), "[" + ReleaseFolder.DataJson + "]");
+        File.WriteAllText(_folder.In("two.json"), ReleaseFolder.DataJson + ReleaseFolder.DataJson);
+        File.WriteAllText(_folder.In("text-id.json"), ReleaseFolder.DataJson.Replace("\"gameId\":7", "\"gameId\":\"7\"", StringComparison.Ordinal));
+        File.WriteAllText(_folder.In("no-url.json"), """{"gameId":7,"channel":"huawei","gameWebCfgInterface":"/cfg","resUrlBlock":"b2"}""");
+        string[] defaults = ["--version", "1.2.7", "--data-json", _folder.In("data.json"), "--out", _folder.Out];
+        string Resolve(string arg) => string.Join(',', arg.Split(',').Select(a => a == "G" ? _folder.In("Game.dll") : a.EndsWith(".dll", StringComparison.Ordinal) || a.EndsWith(".json", StringComparison.Ordinal) ? _folder.In(a) : a));
+        var given = new List<string>(options.Select(Resolve));
+        for (int i = 0; i < defaults.Length; i += 2)
+        {
+            if (!given.Contains(defaults[i])) given.AddRange([defaults[i], defaults[i + 1]]);
+        }
+
+        var (code, _, error) = Pack(["release", .. given]);
+
+        Assert.True(code == 2, $"{what}: exit {code}, {error}");
+        Assert.Contains(message, error);
+        Assert.False(Directory.Exists(_folder.Out), what);
+    }
+
+    [Fact]
+    public void TheSignedConfigNamesItsVersionAndOnlyARollbackSaysSo()
+    {
+        JsonDocument ConfigOf(string version) => JsonDocument.Parse(ReleaseFolder.DecodeText(
+            File.ReadAllBytes(Path.Combine(_folder.Out, "remote", version, Md5("aot"), Md5("config.json"))), 66051));
+
+        ReleasePacker.Pack(_folder.Options("1.4.0"));
+        using (JsonDocument config = ConfigOf("1.4.0"))
+        {
+            Assert.Equal("1.4.0", config.RootElement.GetProperty("version").GetString());
+            Assert.False(config.RootElement.TryGetProperty("rollback", out _));
+        }
+
+        var (code, _, error) = Pack("release", "--assemblies", _folder.In("Game.dll"), "--version", "1.3.0", "--rollback",
+            "--data-json", _folder.In("data.json"), "--out", _folder.Out);
+        Assert.True(code == 0, error);
+        using JsonDocument rollback = ConfigOf("1.3.0");
+        Assert.Equal("1.3.0", rollback.RootElement.GetProperty("version").GetString());
+        Assert.True(rollback.RootElement.GetProperty("rollback").GetBoolean());
+    }
 }

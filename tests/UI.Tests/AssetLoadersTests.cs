@@ -116,6 +116,24 @@ public sealed class AssetLoadersTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Written_pictures_read_back_the_same_in_both_decoders()
+    {
+        const int width = 37, height = 23;
+        var random = new Random(7);
+        byte[] bottomUp = new byte[width * height * 4];
+        random.NextBytes(bottomUp);
+        string file = Path.Combine(_folder, "shots", "written.png");
+
+        PngWriter.Write(file, bottomUp, width, height);
+
+        Texture2D texture = PngReader.Read(file);
+        Assert.Equal(bottomUp, texture.RawPixels.ToArray());
+        byte[] topDown = TopRowFirstRgba(file);
+        Assert.Equal(bottomUp.AsSpan((height - 1) * width * 4, width * 4).ToArray(), topDown.AsSpan(0, width * 4).ToArray());
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
     private static unsafe byte[] TopRowFirstRgba(string file)
     {
         Image image = Raylib.LoadImage(file);

@@ -64,7 +64,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     public void Placeholder_spaces_cover_the_icon_and_no_more()
     {
         RichText text = CreateText("ab<icon name=a w=3/>cd<icon name=b/>", new Vector2(400f, 100f));
-        string laidOut = text.CalculateLayoutWithImage(text.Text, out IReadOnlyList<UIVertex> v);
+        string laidOut = text.CalculateLayoutWithImage(text.Text, out IReadOnlyList<TextVertex> v);
         RichTextImageInfo wide = text.imageInfoList[0], narrow = text.imageInfoList[1];
         int spaces = wide.vertexLength / 4;
         Assert.Equal("ab" + new string(' ', spaces) + "cd", laidOut[..(4 + spaces)]);
@@ -81,7 +81,7 @@ public sealed class RichTextLayoutTests : RichTextTest
         TextLabel measure = UIControls.CreateText("xxxx", "Measure", CanvasObject, Font.Builtin, 20);
         float width = measure.PreferredWidth + 5f;
         RichText text = CreateText("xxxx<icon name=a w=2/>y<icon name=b/>", new Vector2(width, 100f));
-        string laidOut = text.CalculateLayoutWithImage(text.Text, out IReadOnlyList<UIVertex> v);
+        string laidOut = text.CalculateLayoutWithImage(text.Text, out IReadOnlyList<TextVertex> v);
 
         RichTextImageInfo moved = text.imageInfoList[0], next = text.imageInfoList[1];
         int spaces = moved.vertexLength / 4;

@@ -92,7 +92,7 @@ public abstract class RichTextTest : IDisposable
     /// <summary>The tag-free text's character quads: generator vertices of character <paramref name="index"/>.</summary>
     protected static (Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft) Quad(RichText text, int index)
     {
-        IReadOnlyList<UIVertex> v = text.TextGenerator.Vertices;
+        IReadOnlyList<TextVertex> v = text.TextGenerator.Vertices;
         return (v[4 * index].Position, v[4 * index + 1].Position, v[4 * index + 2].Position, v[4 * index + 3].Position);
     }
 }

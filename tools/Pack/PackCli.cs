@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using FileCodec.CodecFilter;
+using Halden.Release;
 
 namespace Halden.Tools.Pack;
 
@@ -10,7 +13,7 @@ public static class PackCli
     public const int BadUsage = 2;
 
     /// <summary>The game's product name, which completes the AES key and IV texts at run time.</summary>
-    public const string DefaultProductName = "Halden";
+    public const string DefaultProductName = ReleaseOptions.DefaultProductName;
 
     public const string Usage = """
         usage:
@@ -23,7 +26,7 @@ public static class PackCli
               print the MD5 digest as 32 lowercase hex digits
           pack release --assemblies A.dll[,B.dll...] [--metadata M.dll[,...]] --version X.Y.Z
                        --data-json FILE --out DIR [--platform android|ios|windows|linux] [--signing-key FILE]
-                       [--release-settings FILE] [--descriptor N] [--codec-settings FILE] [--product NAME]
+                       [--rollback] [--release-settings FILE] [--descriptor N] [--codec-settings FILE] [--product NAME]
               write DIR/streaming (data.json, the packaged root with its Version), DIR/remote/X.Y.Z,
               DIR/resources (the packaged resources the application ships) and DIR/release.json
 
@@ -32,6 +35,7 @@ public static class PackCli
           --product NAME   product name that completes the AES texts (default Halden, the game's)
           --signing-key FILE      P-256 private key (PEM) that signs config.json; default the checkout's
                                   development key made by the build
+          --rollback              marks the signed config as a deliberate rollback to an older version
           --release-settings FILE descriptor and digest settings (default: the game's release settings)
           --descriptor N          overrides the settings' descriptor
         OUT is written through a temporary file and replaced only when the whole output is ready.
@@ -42,17 +46,24 @@ public static class PackCli
     {
         if (args.Length == 0)
             return UsageError(stderr, null);
+        var commandLine = new PackCommandLine();
+        ParseResult parsed = commandLine.Parse(args);
         try
         {
-            return args[0] switch
-            {
-                "encode" => Transcode(args, encode: true, stderr),
-                "decode" => Transcode(args, encode: false, stderr),
-                "md5" => Md5(args, stdout, stderr),
-                "release" => Release(args, stdout),
-                "help" or "--help" or "-h" => PrintUsage(stdout),
-                _ => UsageError(stderr, $"unknown subcommand '{args[0]}'"),
-            };
+            Command command = parsed.CommandResult.Command;
+            if (parsed.GetValue(commandLine.HelpOption) || command == commandLine.Help)
+                return PrintUsage(stdout);
+            if (command == commandLine.Root)
+                throw new UsageException(parsed.UnmatchedTokens.Count > 0 ? $"unknown subcommand '{parsed.UnmatchedTokens[0]}'" : "name a subcommand");
+            if (parsed.Errors.Count > 0)
+                throw new UsageException(parsed.Errors[0].Message);
+            if (command == commandLine.Md5)
+                return Md5(commandLine, parsed, stdout);
+            if (parsed.UnmatchedTokens.Count > 0)
+                throw new UsageException($"unknown option or argument '{parsed.UnmatchedTokens[0]}'");
+            return command == commandLine.Release
+                ? Release(commandLine, parsed, stdout)
+                : Transcode(commandLine, parsed, encode: command == commandLine.Encode, stderr);
         }
         catch (UsageException e)
         {
@@ -71,26 +82,16 @@ public static class PackCli
         }
     }
 
-    private static int Transcode(string[] args, bool encode, TextWriter stderr)
+    private static int Transcode(PackCommandLine commandLine, ParseResult parsed, bool encode, TextWriter stderr)
     {
-        string? descriptorText = null, settingsPath = null, productName = null;
-        var positional = new List<string>(2);
-        for (int i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--descriptor": descriptorText = OptionValue(args, ref i); break;
-                case "--settings": settingsPath = OptionValue(args, ref i); break;
-                case "--product": productName = OptionValue(args, ref i); break;
-                default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal))
-                        throw new UsageException($"unknown option '{args[i]}'");
-                    positional.Add(args[i]);
-                    break;
-            }
-        }
+        string? descriptorText = PackCommandLine.ValueOf(parsed, commandLine.Descriptor);
+        string? settingsPath = PackCommandLine.ValueOf(parsed, commandLine.Settings);
+        string? productName = PackCommandLine.ValueOf(parsed, commandLine.Product);
+        string[] positional = parsed.GetValue(commandLine.Files) ?? [];
+        if (Array.Find(positional, word => word.StartsWith("--", StringComparison.Ordinal)) is { } unknown)
+            throw new UsageException($"unknown option '{unknown}'");
         if (descriptorText is null) throw new UsageException("--descriptor is required");
-        if (positional.Count != 2) throw new UsageException("expected IN and OUT");
+        if (positional.Length != 2) throw new UsageException("expected IN and OUT");
         ulong descriptor = ParseDescriptor(descriptorText);
         string input = positional[0], output = positional[1];
         if (input.Length == 0 || output.Length == 0) throw new UsageException("IN and OUT must name files, not be empty");
@@ -141,20 +142,22 @@ public static class PackCli
         return Ok;
     }
 
-    private static int Md5(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Md5(PackCommandLine commandLine, ParseResult parsed, TextWriter stdout)
     {
-        if (args.Length == 3 && args[1] == "--text")
+        string[] files = parsed.GetValue(commandLine.Files) ?? [];
+        OptionResult? text = parsed.GetResult(commandLine.Text);
+        if (parsed.UnmatchedTokens.Count > 0 || (text is null) == (files.Length == 0) || files.Length > 1 || text?.Tokens.Count == 0)
+            throw new UsageException("md5 takes FILE or --text TEXT");
+        if (text is not null)
         {
-            stdout.WriteLine(Md5CodecTool.MD5Str(args[2]));
+            stdout.WriteLine(Md5CodecTool.MD5Str(text.Tokens[0].Value));
             return Ok;
         }
-        if (args.Length == 2 && !args[1].StartsWith("--", StringComparison.Ordinal))
-        {
-            if (Directory.Exists(args[1])) throw new UsageException($"FILE {args[1]} is a folder; name a file");
-            stdout.WriteLine(Md5CodecTool.MD5File(args[1]));
-            return Ok;
-        }
-        return UsageError(stderr, "md5 takes FILE or --text TEXT");
+        string file = files[0];
+        if (file.StartsWith("--", StringComparison.Ordinal)) throw new UsageException("md5 takes FILE or --text TEXT");
+        if (Directory.Exists(file)) throw new UsageException($"FILE {file} is a folder; name a file");
+        stdout.WriteLine(Md5CodecTool.MD5File(file));
+        return Ok;
     }
 
     private static bool ChainHas(ulong descriptor, params ReadOnlySpan<CodecEnum> ids)
@@ -166,28 +169,14 @@ public static class PackCli
         return false;
     }
 
-    private static int Release(string[] args, TextWriter stdout)
+    private static int Release(PackCommandLine commandLine, ParseResult parsed, TextWriter stdout)
     {
-        string? assemblies = null, metadata = null, version = null, dataJson = null, outDir = null, platform = null;
-        string? signingKey = null, settingsPath = null, descriptorText = null, codecSettings = null, productName = null;
-        for (int i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--assemblies": assemblies = OptionValue(args, ref i); break;
-                case "--metadata": metadata = OptionValue(args, ref i); break;
-                case "--version": version = OptionValue(args, ref i); break;
-                case "--data-json": dataJson = OptionValue(args, ref i); break;
-                case "--out": outDir = OptionValue(args, ref i); break;
-                case "--platform": platform = OptionValue(args, ref i); break;
-                case "--signing-key": signingKey = OptionValue(args, ref i); break;
-                case "--release-settings": settingsPath = OptionValue(args, ref i); break;
-                case "--descriptor": descriptorText = OptionValue(args, ref i); break;
-                case "--codec-settings": codecSettings = OptionValue(args, ref i); break;
-                case "--product": productName = OptionValue(args, ref i); break;
-                default: throw new UsageException($"unknown option or argument '{args[i]}'");
-            }
-        }
+        string? Value(Option<string> option) => PackCommandLine.ValueOf(parsed, option);
+        string? assemblies = Value(commandLine.Assemblies), metadata = Value(commandLine.Metadata), version = Value(commandLine.Version);
+        string? dataJson = Value(commandLine.DataJson), outDir = Value(commandLine.Out), platform = Value(commandLine.Platform);
+        string? signingKey = Value(commandLine.SigningKey), settingsPath = Value(commandLine.ReleaseSettings);
+        string? descriptorText = Value(commandLine.Descriptor), codecSettings = Value(commandLine.CodecSettings), productName = Value(commandLine.Product);
+        bool rollback = parsed.GetValue(commandLine.Rollback);
         if (assemblies is null) throw new UsageException("--assemblies is required");
         if (version is null) throw new UsageException("--version is required");
         if (dataJson is null) throw new UsageException("--data-json is required");
@@ -207,6 +196,7 @@ public static class PackCli
             Settings = settings,
             CodecSettings = codecSettings,
             ProductName = productName ?? DefaultProductName,
+            Rollback = rollback,
         });
         stdout.WriteLine($"descriptor {manifest.Descriptor}{(manifest.Descriptor == 0 ? " (plain files, plain names)" : " (digested names)")}");
         stdout.WriteLine($"packaged root {manifest.PackagedRoot}");
@@ -254,14 +244,6 @@ public static class PackCli
         }
     }
 
-    private static string OptionValue(string[] args, ref int i)
-    {
-        if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
-        // Every option but --product names a file, a folder, a number or a list, none of which is empty.
-        if (args[i + 1].Length == 0 && args[i] != "--product") throw new UsageException($"{args[i]} needs a value, not an empty text");
-        return args[++i];
-    }
-
     private static int PrintUsage(TextWriter stdout)
     {
         stdout.WriteLine(Usage);
@@ -274,6 +256,4 @@ public static class PackCli
         stderr.WriteLine(Usage);
         return BadUsage;
     }
-
-    private sealed class UsageException(string message) : Exception(message);
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
@@ -8,33 +9,30 @@ using Halden.Tools.ShotSim;
 // text (UTF-8, every line ending in "\n"). Exit codes: 0 done, 2 bad command line, unreadable scenario or one
 // beyond the limits of Scenario (file size, balls, fixed steps per call and in total), 3 arithmetic error inside a call.
 const string UsageText = "usage: shotsim [--hash] SCENARIO.json";
-bool hashOnly = false;
-string? path = null;
-foreach (string arg in args)
+// System.CommandLine splits and binds the words; any misuse gives the usage line alone.
+var hashOption = new Option<bool>("--hash");
+var helpOption = new Option<bool>("--help", "-h");
+var scenarioArgument = new Argument<string[]>("scenario") { Arity = ArgumentArity.ZeroOrMore };
+var command = new RootCommand("the shot simulator") { TreatUnmatchedTokensAsErrors = false };
+command.Options.Clear();
+command.Directives.Clear();
+command.Add(hashOption);
+command.Add(helpOption);
+command.Add(scenarioArgument);
+ParseResult parsed = command.Parse(args, new ParserConfiguration { EnablePosixBundling = false, ResponseFileTokenReplacer = null });
+if (parsed.GetValue(helpOption))
 {
-    if (arg is "-h" or "--help")
-    {
-        Console.Out.WriteLine(UsageText);
-        return 0;
-    }
-    if (arg == "--hash")
-    {
-        hashOnly = true;
-    }
-    else if (path == null && !arg.StartsWith("--", StringComparison.Ordinal))
-    {
-        path = arg;
-    }
-    else
-    {
-        return Usage();
-    }
+    Console.Out.WriteLine(UsageText);
+    return 0;
 }
 
-if (path == null)
+string[] scenarios = parsed.GetValue(scenarioArgument) ?? [];
+if (parsed.Errors.Count > 0 || parsed.UnmatchedTokens.Count > 0 || scenarios.Length != 1 || scenarios[0].StartsWith("--", StringComparison.Ordinal))
 {
     return Usage();
 }
+bool hashOnly = parsed.GetValue(hashOption);
+string path = scenarios[0];
 
 if (Directory.Exists(path))
 {

@@ -1,19 +1,16 @@
-extern alias cdn;
-
 using System.Reflection;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Halden.Boot;
 using Halden.Boot.Signing;
 using Halden.Tests.Support;
-using Halden.Tools.Pack;
+using Halden.Release;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.HotUpdate;
 using PalluxEngine.Resources;
 using PalluxEngine.Timing;
 using PalluxEngine.Web;
-using CdnHost = cdn::Halden.Tools.CdnServer.CdnHost;
 
 namespace Halden.Bench.Boot;
 
@@ -91,7 +88,7 @@ public class ColdStartBench
         Engine.Reset();
         BootSession.Reset();
         AppInfo.Platform = PlatformId.LinuxPlayer;
-        AppInfo.ProductName = PackCli.DefaultProductName;
+        AppInfo.ProductName = ReleaseOptions.DefaultProductName;
         AppInfo.StreamingAssetsPath = _release.StreamingAssets;
         foreach ((string name, string file) in _release.Resources)
             PackagedResources.Register(name, File.ReadAllBytes(file));

@@ -57,8 +57,9 @@ public class TableFrameBenchmark : WindowFrameBenchmark
 
     private void KeepRolling()
     {
-        foreach (Ball ball in _table.Balls)
+        for (int n = 0; n < _table.Balls.Count; n++)
         {
+            Ball ball = _table.Balls[n];
             if (!ball.OnTable)
             {
                 Spread();

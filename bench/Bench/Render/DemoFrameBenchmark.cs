@@ -36,6 +36,6 @@ public class DemoFrameBenchmark : WindowFrameBenchmark
     public void DemoFrameHeadless()
     {
         PlayerLoop.Step(FrameDelta);
-        RenderSystem.Current.Canvases.DrawScreen(_cpu, LoadingScreen.Background);
+        RenderSystem.Current.RenderScreen(_cpu, LoadingScreen.Background);
     }
 }

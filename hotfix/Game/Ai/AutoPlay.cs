@@ -7,12 +7,16 @@ namespace Halden.Game.Ai;
 public static class AutoPlay
 {
     /// <summary>Returns the shots played; stops after <paramref name="maxShots"/> if nobody has won.</summary>
-    public static int PlayOut(Match match, ComputerPlayer computer, int maxShots = 300)
+    public static int PlayOut(Match match, IComputerPlayer computer, int maxShots = 300) =>
+        PlayOut(match, [computer, computer], maxShots);
+
+    /// <summary>Each player's shots chosen by the computer in their seat.</summary>
+    public static int PlayOut(Match match, IReadOnlyList<IComputerPlayer> seats, int maxShots = 300)
     {
         int shots = 0;
         while (!match.IsOver && shots < maxShots)
         {
-            match.Strike(computer.Choose(match.Table, match.State));
+            match.Strike(seats[match.State.CurrentPlayer].Choose(match.Table, match.State));
             while (match.Advance(TableWorld.FrameStep) is null)
             {
             }

@@ -15,7 +15,7 @@ namespace Halden.Game.Ai;
 /// exactly as simulated. Candidates are the straight-in pots of the legal balls first, then plain hits, then one-cushion
 /// kicks at balls that cannot be hit straight.
 /// </summary>
-public sealed class ComputerPlayer(IMatchRules rules)
+public sealed class ComputerPlayer(IMatchRules rules) : IComputerPlayer
 {
     private static readonly float[] _powers = [0.3f, 0.5f, 0.8f];
     private static readonly float[] _spins = [0f, -0.5f];

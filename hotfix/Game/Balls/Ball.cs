@@ -64,15 +64,7 @@ public sealed class Ball : SMotionState
 
     internal void CopyStateFrom(Ball other)
     {
-        SRigidbody a = Body;
-        SRigidbody b = other.Body;
-        // Sleep first: putting a body to sleep clears its motion.
-        a.Sleep = b.Sleep;
-        a.Position = b.Position;
-        a.Velocity = b.Velocity;
-        a.AngularVelocity = b.AngularVelocity;
-        a.Rotation = b.Rotation;
-        a.LastIsSleep = b.LastIsSleep;
+        Body.CopyMotionFrom(other.Body);
         OnTable = other.OnTable;
         DroppedInto = other.DroppedInto;
     }

@@ -163,10 +163,10 @@ public sealed class MatchHud : SceneComponent
     /// <summary>The glow is rendered from the laid-out title, so once the canvas has placed it.</summary>
     public override void OnFirstFrame() => Title.CheckGlowImage(false);
 
-    public void SetPlayers(IReadOnlyList<PlayerKind> kinds)
-    {
-        _playerNames = [.. kinds.Select((k, i) => $"Player {i + 1} ({(k == PlayerKind.Human ? "you" : "computer")})")];
-    }
+    /// <summary>The names on the two panels.</summary>
+    public void SetPlayers(IReadOnlyList<string> names) => _playerNames = [.. names];
+
+    public string NameText(int player) => _names[player].Text;
 
     /// <summary>Shows the match as it stands.</summary>
     public void Show(MatchState state, string? message = null)

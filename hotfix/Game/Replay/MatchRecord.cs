@@ -6,7 +6,10 @@ using Halden.Game.Shots;
 
 namespace Halden.Game.Replay;
 
-/// <summary>A whole match as a JSON file: the players and every shot in order, from the rack.</summary>
+/// <summary>
+/// A whole match as a JSON file: the players and every shot in order, from the rack. The names, start time,
+/// breaker and result are optional (older records have none); a record without a winner is unfinished.
+/// </summary>
 public sealed class MatchRecord
 {
     private static readonly JsonSerializerOptions _json = new()
@@ -20,9 +23,6 @@ public sealed class MatchRecord
 
     public List<string> Players { get; set; } = [];
 
-    /// <summary>The player who broke the rack.</summary>
-    public int Breaker { get; set; }
-
     /// <summary>Whether the eight's pocket had to be called; records made before calling existed did not.</summary>
     public bool CallPocket { get; set; }
 
@@ -30,6 +30,21 @@ public sealed class MatchRecord
 
     /// <summary>The winner's index, when the match ended.</summary>
     public int? Winner { get; set; }
+
+    /// <summary>The names shown on the player panels.</summary>
+    public List<string>? Names { get; set; }
+
+    public DateTimeOffset? StartedAt { get; set; }
+
+    /// <summary>The player who breaks.</summary>
+    public int Breaker { get; set; }
+
+    /// <summary>How the match was decided (the deciding verdict, or a concession).</summary>
+    public string? Result { get; set; }
+
+    /// <summary>True while the match goes on: the record holds the whole shots played so far.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Unfinished { get; set; }
 
     public static MatchRecord Parse(string json)
     {
@@ -44,6 +59,8 @@ public sealed class MatchRecord
         }
 
         if (record is null || record.Version != 1) throw new InvalidDataException("not a match record of version 1");
+        if (record.Breaker is not (0 or 1) || record.Winner is not (null or 0 or 1) || record.Names is { Count: not 2 })
+            throw new InvalidDataException("the match record's players are malformed");
         foreach (ShotRecord shot in record.Shots)
         {
             if (shot.Impulse.Length != 2 || shot.Offset.Length != 2 || shot.CueBallAt is { Length: not 2 }
@@ -60,6 +77,19 @@ public sealed class MatchRecord
     public string ToJson() => JsonSerializer.Serialize(this, _json);
 
     public void Save(string path) => File.WriteAllText(path, ToJson());
+
+    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the old one.</summary>
+    public void SaveAtomically(string path)
+    {
+        string temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(stream, this, _json);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
 
     public static ShotRecord Begin(Shot shot) => new()
     {

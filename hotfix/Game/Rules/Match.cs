@@ -16,11 +16,14 @@ public sealed class Match
     private readonly IMatchRules _rules;
     private ShotRecord? _current;
 
-    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, MatchState? start = null)
+    /// <param name="breaker">The player who breaks (0 or 1).</param>
+    /// <param name="start">Where the match starts instead of a fresh rack broken by <paramref name="breaker"/>.</param>
+    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, int breaker = 0, MatchState? start = null)
     {
+        if (breaker is not (0 or 1)) throw new ArgumentOutOfRangeException(nameof(breaker), "a match has players 0 and 1");
         _rules = rules;
-        if (start is not null) State = start;
         Players = players;
+        State = start ?? new MatchState { CurrentPlayer = breaker, Breaker = breaker };
         Record.Players = [.. players.Select(p => p == PlayerKind.Human ? "human" : "cpu")];
         Record.Breaker = State.Breaker;
         Record.CallPocket = State.CallPocket;
@@ -28,7 +31,12 @@ public sealed class Match
 
     public TableWorld Table { get; } = new();
 
-    public MatchState State { get; private set; } = new();
+    public MatchState State { get; private set; }
+
+    /// <summary>Per player: balls potted, fouls, longest run, shots taken.</summary>
+    public MatchStats Stats { get; } = new();
+
+    public int Breaker => Record.Breaker;
 
     /// <summary>The called pocket a shot needs: the shooter is on the eight with calling on.</summary>
     public bool NeedsCalledPocket => State.MustCallPocket;
@@ -81,10 +89,12 @@ public sealed class Match
         ShotRecord shotRecord = _current;
         _current = null;
         Ruling ruling = _rules.Judge(State, Table.Outcome);
+        Stats.Add(State, ruling);
         State = ruling.After;
         Respot(shotRecord);
         if (State.BallInHand && !Table.CueBall.OnTable) Table.PlaceCueBall(Table.FreeSpotNear(TableGeometry.HeadSpot));
         Record.Winner = State.Winner;
+        if (State.Winner is not null) Record.Result = ruling.Message;
         LastRuling = ruling;
         Judged?.Invoke(ruling);
         return ruling;
@@ -114,5 +124,14 @@ public sealed class Match
             Table.SpotBall(n);
             record.Respotted = [.. record.Respotted ?? [], n];
         }
+    }
+
+    /// <summary>Ends the match between shots: <paramref name="loser"/> gives it up and the other player wins.</summary>
+    public void Concede(int loser, string message)
+    {
+        if (Rolling || IsOver) throw new InvalidOperationException("a match can be conceded only between shots");
+        State = State with { Winner = 1 - loser };
+        Record.Winner = State.Winner;
+        Record.Result = message;
     }
 }

@@ -1,16 +1,18 @@
 using Halden.Game.Rules;
+using Halden.Game.Settings;
 
 namespace Halden.Game.Scene;
 
 /// <summary>
 /// The game's launch options: <c>--players A,B</c> (each human or cpu; human against cpu by default, the
-/// computer against itself when headless), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
+/// computer against itself when headless), <c>--difficulty easy|medium|hard</c> (the computer's level, medium by
+/// default), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
 /// drawn frame).
 /// </summary>
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu,human|cpu  --record FILE  --replay FILE [--fast]";
+    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch] (online --players may name the local seat alone)";
 
     /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
     public const int FastFrames = 10;
@@ -27,8 +29,35 @@ public sealed record GameOptions
     /// <summary>The eight's pocket is called before shooting it.</summary>
     public bool CallPocket { get; init; } = true;
 
+    /// <summary>Match service addresses: the match is played online, the local seat by <c>Players[0]</c>.</summary>
+    public IReadOnlyList<Uri>? Online { get; init; }
+
+    /// <summary>Online: the private room to join (<see cref="Halden.Game.Online.OnlineDirector.NewRoom"/> makes one); none means quick match.</summary>
+    public string? Room { get; init; }
+
+    /// <summary>Online: watch <see cref="Room"/> instead of playing.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The command line named the players.</summary>
+    public bool PlayersGiven { get; init; }
+
+    /// <summary>The command line asks for a match (or a replay), so the program goes to it instead of the main menu.</summary>
+    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null || Online is not null;
+
+    /// <summary>The computer's level.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Medium;
+
+    /// <summary>The names on the panels; null for names from the players' kinds and the settings.</summary>
+    public IReadOnlyList<string>? Names { get; init; }
+
+    /// <summary>The player who breaks the first rack.</summary>
+    public int Breaker { get; init; }
+
+    /// <summary>With <see cref="ReplayPath"/>: the replay viewer (pause, steps, speeds, back to the menu) instead of a check that quits with its verdict.</summary>
+    public bool Viewer { get; init; }
 
     /// <summary>Whether the environment says the display is a virtual one nobody looks at.</summary>
     public static bool HeadlessFromEnvironment() => Environment.GetEnvironmentVariable(HeadlessVariable) == "1";
@@ -49,10 +78,14 @@ public sealed record GameOptions
                 : throw new ArgumentException($"{name} needs a value; {Usage}");
             options = name switch
             {
-                "--players" => options with { Players = ParsePlayers(Value()) },
+                "--players" => options with { Players = ParsePlayers(Value(), args.Contains("--online")), PlayersGiven = true },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--fast" => options with { Fast = true },
+                "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },
+                "--online" => options with { Online = ParseServers(Value()) },
+                "--room" => options with { Room = Value() },
+                "--watch" => options with { Watch = true },
                 _ => throw new ArgumentException($"unknown option {name}; {Usage}"),
             };
         }
@@ -60,12 +93,31 @@ public sealed record GameOptions
         if (options.RecordPath is not null && options.ReplayPath is not null)
             throw new ArgumentException($"--record and --replay cannot be used together; {Usage}");
         if (options.Fast && options.ReplayPath is null) throw new ArgumentException($"--fast goes with --replay; {Usage}");
+        if (options.Online is null && (options.Room is not null || options.Watch)) throw new ArgumentException($"--room and --watch go with --online; {Usage}");
+        if (options.Online is not null && (options.RecordPath is not null || options.ReplayPath is not null))
+            throw new ArgumentException($"--online cannot be used with --record or --replay (the server keeps the record); {Usage}");
+        if (options.Watch && options.Room is null) throw new ArgumentException($"--watch needs --room CODE; {Usage}");
         return options;
     }
 
-    private static PlayerKind[] ParsePlayers(string value)
+    private static Difficulty ParseDifficulty(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "easy" => Difficulty.Easy,
+        "medium" => Difficulty.Medium,
+        "hard" => Difficulty.Hard,
+        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium or hard"),
+    };
+
+    private static Uri[] ParseServers(string value) => [.. value.Split(',').Select(part =>
+        Uri.TryCreate(part.Trim(), UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https"
+            ? uri
+            : throw new ArgumentException($"--online: \"{part}\" is not an http(s) address"))];
+
+    /// <summary>Two players; online one may stand for the local seat.</summary>
+    private static PlayerKind[] ParsePlayers(string value, bool online)
     {
         string[] parts = value.Split(',');
+        if (online && parts.Length == 1) parts = [parts[0], parts[0]];
         if (parts.Length != 2) throw new ArgumentException($"--players takes two players, e.g. human,cpu; got \"{value}\"");
         return [.. parts.Select(p => p.Trim().ToLowerInvariant() switch
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Halden.Game.Audio;
 using Halden.Game.Hud;
+using Halden.Game.Menu;
+using Halden.Game.Online;
 using Halden.Game.Scripting;
 using Halden.ScreenLog;
 using PalluxEngine.Logging;
@@ -12,16 +14,26 @@ namespace Halden.Game.Scene;
 /// <summary>Builds the table scene in the ambient world: canvas, table, balls, aim, controls, HUD, console, the Lua match flow and the director.</summary>
 public sealed class TableScene
 {
+    public const string SceneName = "Table";
     public const string CanvasName = "TableCanvas";
+    public const string OverlayName = "MatchOverlay";
 
-    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, TableFitter fitter)
+    /// <summary>Above the table, below the log console.</summary>
+    public const int OverlayOrder = 10;
+
+    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, OnlineDirector? online, TableFitter fitter)
     {
+        Online = online;
         Fitter = fitter;
         Canvas = canvas;
         Director = director;
         Hud = hud;
         Screenshots = screenshots;
     }
+
+    public PauseMenu Pause => Director.Pause!;
+
+    public EndPanel End => Director.End!;
 
     public Canvas Canvas { get; }
 
@@ -35,9 +47,13 @@ public sealed class TableScene
 
     public MatchHud Hud { get; }
 
+    /// <summary>The online match, with <c>--online</c> (the local director then stays idle).</summary>
+    public OnlineDirector? Online { get; }
+
     public TableScreenshots? Screenshots { get; }
 
-    public static TableScene Build(GameOptions options)
+    /// <param name="flow">The menus and replay library; without it the pause and end menus have no way out but quitting.</param>
+    public static TableScene Build(GameOptions options, IGameFlow? flow = null)
     {
         if (EventSystem.Current is null) new SceneObject("EventSystem").Add<EventSystem>();
         BallIcons.Install();
@@ -81,6 +97,18 @@ public sealed class TableScene
         director.Controls = controls;
         director.Hud = hud;
         director.Sounds = directorObject.Add<MatchSounds>();
+        director.Flow = flow;
+
+        Canvas overlay = MenuStyle.CreateCanvas(OverlayName, OverlayOrder);
+        director.Pause = MenuStyle.Node("Pause", overlay.Owner).Add<PauseMenu>();
+        director.Pause.Flow = flow;
+        director.End = MenuStyle.Node("End", overlay.Owner).Add<EndPanel>();
+        director.End.Flow = flow;
+        if (options.Viewer)
+        {
+            director.Viewer = MenuStyle.Node("Viewer", overlay.Owner).Add<ViewerBar>();
+            hud.HelpLine.Text = "";
+        }
 
         TableScreenshots? screenshots = options.Headless ? root.Add<TableScreenshots>() : null;
         if (screenshots is not null) screenshots.Hud = hud;
@@ -91,9 +119,25 @@ public sealed class TableScene
             ScreenLogPanel.InitScreenLog(command => LogStream.Log("console: " + command));
         }
 
-        director.Begin();
+        OnlineDirector? online = options.Online is null ? null : directorObject.Add<OnlineDirector>();
+        if (online is null)
+        {
+            director.Begin();
+        }
+        else
+        {
+            online.Options = options;
+            online.Rules = lua.Rules;
+            online.TableRect = table.RectTransform;
+            online.Layout = layout;
+            online.Balls = balls;
+            online.Hud = hud;
+            online.Begin();
+        }
+
         canvas.UpdateLayout();
-        return new TableScene(canvas, director, hud, screenshots, fitter);
+        overlay.UpdateLayout();
+        return new TableScene(canvas, director, hud, screenshots, online, fitter);
     }
 
     private static T Stretched<T>(string name, SceneObject parent) where T : Graphic, new()

@@ -1,4 +1,5 @@
 using Halden.Game.Hud;
+using Halden.UI.Assets;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
 using PalluxEngine.Timing;
@@ -44,9 +45,9 @@ public sealed class TableScreenshots : SceneComponent
         if (Hud is null) DrawScreen();
         else Hud.WithoutLights(DrawScreen);
         RenderTexture screen = _cpu.Screen;
-        PngFile.Write(path, screen.CpuPixels, screen.Width, screen.Height);
+        PngWriter.Write(path, screen.CpuPixels, screen.Width, screen.Height);
         Saved++;
     }
 
-    private void DrawScreen() => RenderSystem.Current.Canvases.DrawScreen(_cpu, TablePalette.Backdrop);
+    private void DrawScreen() => RenderSystem.Current.RenderScreen(_cpu, TablePalette.Backdrop);
 }

@@ -48,6 +48,15 @@ public sealed class ShotOutcome
         _pockets.Clear();
     }
 
+    /// <summary>A copy that keeps what this one says after the table plays on.</summary>
+    public ShotOutcome Copy()
+    {
+        var copy = new ShotOutcome { FirstHit = FirstHit, RailAfterContact = RailAfterContact, CushionBalls = CushionBalls, CalledPocket = CalledPocket };
+        copy._potted.AddRange(_potted);
+        copy._pockets.AddRange(_pockets);
+        return copy;
+    }
+
     /// <summary>An outcome written out, for rule tables and scripted shots: every ball into pocket 0.</summary>
     public static ShotOutcome Of(int firstHit, bool rail, params int[] potted)
     {

@@ -33,8 +33,18 @@ public sealed class TableWorld
     private readonly Dictionary<int, int> _numberById = new();
     private readonly ShotOutcome _outcome = new();
 
+    // A table stepped by one thread only keeps its own pending time and steps without the world's lock.
+    private readonly bool _ownThread;
+    private FixedNumber _pending;
+
     public TableWorld()
+        : this(false)
     {
+    }
+
+    private TableWorld(bool ownThread)
+    {
+        _ownThread = ownThread;
         foreach (Vector2 corner in TableGeometry.Cushion)
         {
             _world.AddWall(new EdgeCollider(ToPoint(corner), ToPoint(corner)));
@@ -86,6 +96,17 @@ public sealed class TableWorld
     /// <summary>Told of every contact and pot as it happens (the sounds listen); none on the computer's copies.</summary>
     public ITableContacts? Contacts { get; set; }
 
+    /// <summary>Time received by <see cref="Advance"/> but not yet simulated.</summary>
+    public FixedNumber PendingTime => _ownThread ? _pending : _world.PendingTime;
+
+    /// <summary>
+    /// A table that only one thread ever steps, such as a search's private copy: it runs the same fixed steps
+    /// for the same frames as any other table, but without taking the physics' process-wide lock, so that copies
+    /// on different threads step side by side. Create tables on one thread: body identifiers are handed out
+    /// without a lock.
+    /// </summary>
+    public static TableWorld ForOneThread() => new(true);
+
     public bool IsMoving
     {
         get
@@ -130,7 +151,8 @@ public sealed class TableWorld
             else _world.RemoveRigidbody(mine.Body);
         }
 
-        _world.Step(other._world.PendingTime - _world.PendingTime, FixStep);
+        if (_ownThread) _pending = other.PendingTime;
+        else _world.Step(other.PendingTime - _world.PendingTime, FixStep);
         _outcome.Clear();
     }
 
@@ -176,7 +198,8 @@ public sealed class TableWorld
     /// <summary>One frame: the world steps by <paramref name="stepTime"/>, then balls past a pot line leave it.</summary>
     public void Advance(FixedNumber stepTime)
     {
-        _world.Step(stepTime, FixStep);
+        if (_ownThread) StepOwnThread(stepTime);
+        else _world.Step(stepTime, FixStep);
         foreach (Ball ball in _balls)
         {
             if (!ball.OnTable) continue;
@@ -258,6 +281,21 @@ public sealed class TableWorld
         }
 
         return true;
+    }
+
+    // The world's pending-time rule, on this table's own pending time, with the unlocked fixed step.
+    private void StepOwnThread(FixedNumber stepTime)
+    {
+        _pending += stepTime;
+        FixedNumber r = _pending / FixStep;
+        int n = (int)(r.RawValue >> 32);
+        if (n < 1) return;
+        for (int i = 0; i < n; i++)
+        {
+            _world.FastStep(FixStep);
+        }
+
+        _pending -= FixedNumber.FromRaw(r.RawValue & ~0xFFFFFFFFL) * FixStep;
     }
 
     public static Point2D ToPoint(Vector2 v) => new((FixedNumber)v.X, (FixedNumber)v.Y);

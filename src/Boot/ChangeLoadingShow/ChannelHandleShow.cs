@@ -86,10 +86,11 @@ public sealed class ChannelHandleShow : SceneComponent
         string url = AppInfo.StreamingAssetsPath + "/data.json";
         if (!url.StartsWith(JarPrefix, StringComparison.Ordinal)) url = JarPrefix + url;
         using WebRequest request = WebRequest.Get(url);
+        request.MaxBytes = BootLimits.ConfigBytes;
         yield return request.Send();
         if (request.Result != WebRequestResult.Success)
-            throw new BootException(string.Format("data.json读取失败 url:{0}, Result:{1}", url, request.Result));
-        LogStream.Log("data.json访问成功 url:" + url + " config:" + baseJson);
+            throw new BootException(string.Format("data.json读取失败 url:{0}, Result:{1}", LogQuote.Quote(url), request.Result));
+        LogStream.Log("data.json访问成功 url:" + LogQuote.Quote(url) + " config:" + baseJson);
 
         // The text, not the bytes: it drops a byte order mark, as the boot's own read of this file does.
         using JsonDocument json = JsonDocument.Parse(request.Text ?? "");

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace FileCodec.CodecFilter;
 
@@ -56,7 +57,7 @@ public sealed class GZipCodec : BaseCodec
             Span<byte> probe = stackalloc byte[1];
             if (inflater.Read(probe) != 0) throw Damaged();
         }
-        if (!body.ReadToEnd || GZipCrc32.Compute(result) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bodyEnd)))
+        if (!body.ReadToEnd || Crc32.HashToUInt32(result) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bodyEnd)))
             throw Damaged();
         return result;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Reflection;
 
@@ -13,6 +14,8 @@ public class LuaFileLoader
 {
     private const string Extension = ".lua";
     private static LuaFileLoader? _current;
+    private static readonly SearchValues<char> s_refused = SearchValues.Create(
+        "\0\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\v\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\u007f:?");
 
     private readonly List<string> _searchPaths = [];
     private readonly List<KeyValuePair<string, IReadOnlyDictionary<string, byte[]>>> _bundles = [];
@@ -99,15 +102,18 @@ public class LuaFileLoader
     /// <summary>Drops the bundle of that name; false when there is none.</summary>
     public bool RemoveBundle(string name) => _bundles.RemoveAll(bundle => bundle.Key == name) > 0;
 
-    /// <summary>Where the file is found: a full path on disk, or "bundle:entry"; null when nowhere.</summary>
+    /// <summary>
+    /// Where the file is found: a full path on disk inside a search folder, or "bundle:entry"; null when nowhere,
+    /// and for a name that is no module path inside a folder (see <see cref="ModulePath"/>).
+    /// </summary>
     public string? FindFile(string fileName)
     {
-        if (Path.IsPathRooted(fileName) && File.Exists(fileName)) return fileName;
-        string module = ModulePath(fileName);
+        string? module = ModulePath(fileName);
+        if (module is null) return null;
         foreach (string pattern in _searchPaths)
         {
-            string path = pattern.Replace("?", module, StringComparison.Ordinal);
-            if (File.Exists(path)) return path;
+            string? path = FolderFile(pattern, module);
+            if (path is not null) return path;
         }
         string entry = module + Extension;
         foreach (var (name, files) in _bundles)
@@ -122,12 +128,12 @@ public class LuaFileLoader
     /// <summary>The file's bytes, or null when it is found nowhere.</summary>
     public virtual byte[]? ReadFile(string fileName)
     {
-        if (Path.IsPathRooted(fileName) && File.Exists(fileName)) return File.ReadAllBytes(fileName);
-        string module = ModulePath(fileName);
+        string? module = ModulePath(fileName);
+        if (module is null) return null;
         foreach (string pattern in _searchPaths)
         {
-            string path = pattern.Replace("?", module, StringComparison.Ordinal);
-            if (File.Exists(path)) return File.ReadAllBytes(path);
+            string? path = FolderFile(pattern, module);
+            if (path is not null) return File.ReadAllBytes(path);
         }
         string entry = module + Extension;
         foreach (var (_, files) in _bundles)
@@ -143,11 +149,34 @@ public class LuaFileLoader
         foreach (string name in bundleNames) RemoveBundle(name);
     }
 
-    /// <summary>"a.b" and "a/b.lua" both give "a/b".</summary>
-    internal static string ModulePath(string fileName)
+    /// <summary>
+    /// "a.b" and "a/b.lua" both give "a/b". Null for a name that could leave the folder or bundle it is looked up
+    /// in: empty, rooted ("/x", "C:x", "\\host\x"), with an empty, "." or ".." segment, or with a control
+    /// character, ':' or '?'.
+    /// </summary>
+    internal static string? ModulePath(string fileName)
     {
         string path = fileName.Replace('\\', '/');
-        return path.EndsWith(Extension, StringComparison.Ordinal) ? path[..^Extension.Length] : path.Replace('.', '/');
+        path = path.EndsWith(Extension, StringComparison.Ordinal) ? path[..^Extension.Length] : path.Replace('.', '/');
+        if (path.Length == 0 || path.AsSpan().IndexOfAny(s_refused) >= 0) return null;
+        foreach (Range range in path.AsSpan().Split('/'))
+        {
+            ReadOnlySpan<char> segment = path.AsSpan(range);
+            if (segment.IsEmpty || segment is "." or "..") return null;
+        }
+        return path;
+    }
+
+    /// <summary>The pattern's file for the module when it exists as a regular file under the pattern's folder.</summary>
+    private static string? FolderFile(string pattern, string module)
+    {
+        int hole = pattern.IndexOf('?', StringComparison.Ordinal);
+        if (hole < 0) return null;
+        string path = string.Concat(pattern.AsSpan(0, hole), module, pattern.AsSpan(hole + 1));
+        if (!File.Exists(path)) return null;
+        string folder = Path.GetFullPath(hole == 0 ? "." : pattern[..hole]);
+        string full = Path.GetFullPath(path);
+        return full.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? path : null;
     }
 
     private static string EntryKey(string path)

@@ -76,7 +76,9 @@ public sealed class LuaState : IDisposable
         Load(Raw, Encoding.UTF8.GetBytes(WrapChunk), "=wrap");
         ProtectedCall(Raw, 0, 1, 0);
         _wrapFactory = Raw.Ref(LuaRegistry.Index);
-        Run("table.insert(package.searchers, 2, ...)", "=searcher", (LuaCSFunction)SearchLoader);
+        // Modules come from the script loader only: Lua's own file searcher (package.path, from LUA_PATH or
+        // "./?.lua") goes, so no name resolves in the working directory or an environment path.
+        Run("package.path = ''; table.remove(package.searchers, 2); table.insert(package.searchers, 2, ...)", "=searcher", (LuaCSFunction)SearchLoader);
         // require finds the native modules where the openers are looked up.
         Run("package.cpath = ...", "=cpath", string.Join(';', LuaNativeModules.SearchDirectories.Select(directory => Path.Combine(directory, "?.so"))));
     }

@@ -116,13 +116,12 @@ public sealed class Camera : SceneComponent
     {
         ThrowIfDestroyed();
         if (TargetTexture is { IsDestroyed: true }) throw new ObjectDisposedException(TargetTexture.Name, "the camera's target texture was destroyed");
-        RenderSystem render = RenderSystem.Current;
-        IRenderBackend backend = render.Backend;
+        IRenderBackend backend = RenderSystem.Current.Backend;
         backend.BeginTarget(TargetTexture);
         try
         {
             if (ClearFlags == CameraClearFlags.SolidColor) backend.Clear(BackgroundColor);
-            render.Canvases.DrawWorld(this, backend);
+            foreach (IRenderPass pass in Engine.State.RenderPasses) pass.DrawWorld(this, backend);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PalluxEngine.Scene;
 
 namespace PalluxEngine.Rendering;
 
@@ -12,6 +13,7 @@ public sealed class RenderSystem
 {
     // Keyed by the engine's ambient state so that the render state lives and resets with the world.
     private static readonly ConditionalWeakTable<object, RenderSystem> s_byWorld = new();
+    private readonly List<Camera> _cameras = [];
 
     public RenderSystem(IRenderBackend backend, ShaderLibrary shaders)
     {
@@ -35,17 +37,47 @@ public sealed class RenderSystem
     public ShaderLibrary Shaders { get; }
     public RenderTexturePool TemporaryTextures { get; } = new();
 
-    /// <summary>Draws canvases for cameras and the screen.</summary>
-    public CanvasDrawing Canvases { get; } = new();
-
     /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> reads; null reads the screen.</summary>
     public RenderTexture? ActiveRenderTexture { get; set; }
 
     /// <summary>
     /// Draws one frame of the screen: cleared to <paramref name="background"/>, then every camera without a
-    /// target in depth order, then the overlay canvases.
+    /// target in depth order, then the overlay of every render pass (the canvases').
     /// </summary>
-    public void RenderScreen(Color background) => Canvases.DrawScreen(Backend, background);
+    public void RenderScreen(Color background) => RenderScreen(Backend, background);
+
+    /// <summary>
+    /// <see cref="RenderScreen(Color)"/> with the clear and the overlays on <paramref name="screen"/>; the cameras
+    /// draw with <see cref="Backend"/>.
+    /// </summary>
+    public void RenderScreen(IRenderBackend screen, Color background)
+    {
+        _cameras.Clear();
+        World.FindAll(_cameras);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled || c.TargetTexture is not null);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        screen.BeginTarget(null);
+        try
+        {
+            screen.Clear(background);
+        }
+        finally
+        {
+            screen.EndTarget();
+        }
+        foreach (Camera camera in _cameras) camera.Render();
+
+        screen.BeginTarget(null);
+        try
+        {
+            foreach (IRenderPass pass in Engine.State.RenderPasses) pass.DrawOverlay(screen);
+        }
+        finally
+        {
+            screen.EndTarget();
+        }
+    }
 
     public static RenderSystem CreateHeadless() =>
         new(new CpuRenderBackend(), new ShaderLibrary(DefaultShaderRoot));

@@ -13,7 +13,7 @@ namespace PalluxEngine.Scene;
 /// <see cref="OnActivated"/> / <see cref="OnDeactivated"/> follow changes of <see cref="IsActiveAndEnabled"/>.
 /// An exception from any of these goes to the log stream and does not stop the frame.
 /// </summary>
-public abstract class SceneComponent : EngineObject
+public abstract class SceneComponent : EngineObject, ITaskOwner
 {
     private SceneObject? _owner;
     private bool _enabled = true;
@@ -66,7 +66,7 @@ public abstract class SceneComponent : EngineObject
     {
         ArgumentNullException.ThrowIfNull(routine);
         ThrowIfUnusable();
-        return Engine.State.Scene.Tasks.Start(this, routine, null, null);
+        return Engine.State.Tasks.Start(this, routine, null, null);
     }
 
     /// <summary>
@@ -94,13 +94,13 @@ public abstract class SceneComponent : EngineObject
             LogStream.Exception(ex.InnerException);
             return null;
         }
-        return Engine.State.Scene.Tasks.Start(this, routine, methodName, null);
+        return Engine.State.Tasks.Start(this, routine, methodName, null);
     }
 
     public void StopTask(FrameTask? task)
     {
         if (task is null || task.Owner != this) return;
-        Engine.State.Scene.Tasks.Stop(task);
+        Engine.State.Tasks.Stop(task);
     }
 
     /// <summary>Stops the tasks of this component that run the given routine.</summary>
@@ -108,22 +108,24 @@ public abstract class SceneComponent : EngineObject
     {
         if (routine is null) return;
         foreach (FrameTask task in _tasks.ToArray())
-            if (task.Routine == routine) Engine.State.Scene.Tasks.Stop(task);
+            if (task.Routine == routine) Engine.State.Tasks.Stop(task);
     }
 
     /// <summary>Stops the tasks of this component started by that method name.</summary>
     public void StopTask(string methodName)
     {
         foreach (FrameTask task in _tasks.ToArray())
-            if (task.MethodName == methodName) Engine.State.Scene.Tasks.Stop(task);
+            if (task.MethodName == methodName) Engine.State.Tasks.Stop(task);
     }
 
     public void StopAllTasks()
     {
-        foreach (FrameTask task in _tasks.ToArray()) Engine.State.Scene.Tasks.Stop(task);
+        foreach (FrameTask task in _tasks.ToArray()) Engine.State.Tasks.Stop(task);
     }
 
-    internal List<FrameTask> TaskList => _tasks;
+    bool ITaskOwner.TakesTasks => !IsDestroyed && !TearingDown;
+
+    List<FrameTask> ITaskOwner.RunningTasks => _tasks;
 
     internal void Bind(SceneObject owner) => _owner = owner;
 

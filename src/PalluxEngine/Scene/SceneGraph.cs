@@ -1,6 +1,5 @@
 using PalluxEngine.Events;
 using PalluxEngine.Logging;
-using PalluxEngine.Tasks;
 
 namespace PalluxEngine.Scene;
 
@@ -14,11 +13,9 @@ internal sealed class SceneGraph
 
     public readonly List<EngineObject> PendingDestroy = [];
     public readonly Dictionary<string, Action> SceneBuilders = new(StringComparer.Ordinal);
-    public readonly FrameTaskScheduler Tasks = new();
     public Action<string>? SceneLoaded;
     public string ActiveScene = "Main";
     public bool ComponentsDirty;
-    public FramePhase Phase = FramePhase.Idle;
 
     public void RunFirstFrames()
     {
@@ -33,7 +30,11 @@ internal sealed class SceneGraph
         }
     }
 
-    public void RunFrames(bool late)
+    public void RunFrames() => RunFrames(late: false);
+
+    public void RunLateFrames() => RunFrames(late: true);
+
+    private void RunFrames(bool late)
     {
         int count = Components.Count;
         for (int i = 0; i < count; i++)

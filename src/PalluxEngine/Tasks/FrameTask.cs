@@ -1,5 +1,4 @@
 using System.Collections;
-using PalluxEngine.Scene;
 
 namespace PalluxEngine.Tasks;
 
@@ -9,7 +8,7 @@ namespace PalluxEngine.Tasks;
 /// </summary>
 public sealed class FrameTask
 {
-    internal FrameTask(SceneComponent owner, IEnumerator routine, string? methodName, FrameTask? nestedIn)
+    internal FrameTask(ITaskOwner owner, IEnumerator routine, string? methodName, FrameTask? nestedIn)
     {
         Owner = owner;
         Routine = routine;
@@ -17,7 +16,7 @@ public sealed class FrameTask
         NestedIn = nestedIn;
     }
 
-    public SceneComponent Owner { get; }
+    public ITaskOwner Owner { get; }
 
     /// <summary>The method name it was started by, or null when started from an enumerator.</summary>
     public string? MethodName { get; }

@@ -1,6 +1,5 @@
 using System.Collections;
 using PalluxEngine.Logging;
-using PalluxEngine.Scene;
 using PalluxEngine.Timing;
 
 namespace PalluxEngine.Tasks;
@@ -10,17 +9,21 @@ internal sealed class FrameTaskScheduler
 {
     private readonly List<FrameTask> _running = [];
 
-    public FrameTask Start(SceneComponent owner, IEnumerator routine, string? methodName, FrameTask? nestedIn)
+    public FrameTask Start(ITaskOwner owner, IEnumerator routine, string? methodName, FrameTask? nestedIn)
     {
         var task = new FrameTask(owner, routine, methodName, nestedIn);
         _running.Add(task);
-        owner.TaskList.Add(task);
+        owner.RunningTasks.Add(task);
         Resume(task);
         return task;
     }
 
+    public void RunPass() => RunPass(endOfFrame: false);
+
+    public void RunEndOfFramePass() => RunPass(endOfFrame: true);
+
     /// <summary>Resumes every task whose wait is over, in start order; tasks started meanwhile wait for later.</summary>
-    public void RunPass(bool endOfFrame)
+    private void RunPass(bool endOfFrame)
     {
         Clock clock = Engine.State.Clock;
         int count = _running.Count;
@@ -129,13 +132,13 @@ internal sealed class FrameTaskScheduler
                 return false;
             case WaitEndOfFrame:
                 t.Wait = WaitKind.EndOfFrame;
-                FramePhase phase = Engine.State.Scene.Phase;
+                FramePhase phase = Engine.State.Loop.Phase;
                 t.ReadyFrame = phase is FramePhase.Idle or FramePhase.EndOfFrame or FramePhase.Destroy ? next : clock.FrameCount;
                 return false;
             case FrameTask other:
                 return WaitFor(t, other);
             case IEnumerator inner:
-                if (!t.Owner.IsAlive() || t.Owner.TearingDown) return false;
+                if (!t.Owner.TakesTasks) return false;
                 return WaitFor(t, Start(t.Owner, inner, null, t));
             case IFrameWait custom:
                 t.Wait = WaitKind.Custom;
@@ -198,6 +201,6 @@ internal sealed class FrameTaskScheduler
     {
         t.State = state;
         t.Error = error;
-        t.Owner.TaskList.Remove(t);
+        t.Owner.RunningTasks.Remove(t);
     }
 }

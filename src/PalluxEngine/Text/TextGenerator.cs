@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using PalluxEngine.UI;
 
 namespace PalluxEngine.Text;
 
@@ -19,7 +18,7 @@ public sealed class TextGenerator
     private const int MaxPixelSize = 512;
     private const float FitTolerance = 0.01f;
 
-    private readonly List<UIVertex> _vertices = [];
+    private readonly List<TextVertex> _vertices = [];
     private readonly List<TextLineInfo> _lines = [];
     private readonly List<TextCharInfo> _characters = [];
     private readonly List<Color> _colorStack = [];
@@ -32,9 +31,9 @@ public sealed class TextGenerator
     private int _italicDepth;
 
     /// <summary>Vertices of the latest <see cref="Populate"/>, four per character quad.</summary>
-    public IReadOnlyList<UIVertex> Vertices => _vertices;
+    public IReadOnlyList<TextVertex> Vertices => _vertices;
 
-    public ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
+    public ReadOnlySpan<TextVertex> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
 
     public int VertexCount => _vertices.Count;
 
@@ -339,10 +338,10 @@ public sealed class TextGenerator
                     float top = baseline + g.Top, bottom = baseline + g.Bottom;
                     float slantTop = c.Italic ? ItalicSlant * g.Top : 0f;
                     float slantBottom = c.Italic ? ItalicSlant * g.Bottom : 0f;
-                    _vertices.Add(new UIVertex(new Vector3(left + slantTop, top, 0f), c.Color, new Vector2(g.U0, g.V1)));
-                    _vertices.Add(new UIVertex(new Vector3(right + slantTop, top, 0f), c.Color, new Vector2(g.U1, g.V1)));
-                    _vertices.Add(new UIVertex(new Vector3(right + slantBottom, bottom, 0f), c.Color, new Vector2(g.U1, g.V0)));
-                    _vertices.Add(new UIVertex(new Vector3(left + slantBottom, bottom, 0f), c.Color, new Vector2(g.U0, g.V0)));
+                    _vertices.Add(new TextVertex(new Vector3(left + slantTop, top, 0f), c.Color, new Vector2(g.U0, g.V1)));
+                    _vertices.Add(new TextVertex(new Vector3(right + slantTop, top, 0f), c.Color, new Vector2(g.U1, g.V1)));
+                    _vertices.Add(new TextVertex(new Vector3(right + slantBottom, bottom, 0f), c.Color, new Vector2(g.U1, g.V0)));
+                    _vertices.Add(new TextVertex(new Vector3(left + slantBottom, bottom, 0f), c.Color, new Vector2(g.U0, g.V0)));
                     inkMinX = Math.Min(inkMinX, left + Math.Min(slantBottom, 0f));
                     inkMaxX = Math.Max(inkMaxX, right + Math.Max(slantTop, 0f));
                     inkMinY = Math.Min(inkMinY, bottom);
@@ -353,10 +352,10 @@ public sealed class TextGenerator
                     float end = pen + (c.Kind is CharKind.LineBreak or CharKind.Control ? 0f : c.Advance);
                     var start = new Vector3(pen, baseline, 0f);
                     var stop = new Vector3(end, baseline, 0f);
-                    _vertices.Add(new UIVertex(start, c.Color, Vector2.Zero));
-                    _vertices.Add(new UIVertex(stop, c.Color, Vector2.Zero));
-                    _vertices.Add(new UIVertex(stop, c.Color, Vector2.Zero));
-                    _vertices.Add(new UIVertex(start, c.Color, Vector2.Zero));
+                    _vertices.Add(new TextVertex(start, c.Color, Vector2.Zero));
+                    _vertices.Add(new TextVertex(stop, c.Color, Vector2.Zero));
+                    _vertices.Add(new TextVertex(stop, c.Color, Vector2.Zero));
+                    _vertices.Add(new TextVertex(start, c.Color, Vector2.Zero));
                 }
             }
         }

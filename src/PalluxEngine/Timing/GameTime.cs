@@ -2,7 +2,7 @@ namespace PalluxEngine.Timing;
 
 /// <summary>
 /// Frame time of the ambient world. Scaled time advances by delta × <see cref="TimeScale"/> per frame;
-/// unscaled time by the frame's real delta. All values change only inside <see cref="PlayerLoop.Step"/>.
+/// unscaled time by the frame's real delta. All values change only inside <see cref="PlayerLoop.Step(float)"/>.
 /// </summary>
 public static class GameTime
 {

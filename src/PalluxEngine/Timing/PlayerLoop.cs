@@ -1,16 +1,15 @@
 using System.Diagnostics;
 using PalluxEngine.App;
-using PalluxEngine.Scene;
-using PalluxEngine.UI;
 
 namespace PalluxEngine.Timing;
 
 /// <summary>
-/// Drives the ambient world. One <see cref="Step"/> is one frame:
-/// time advances; the input fed for this frame becomes current; first-frame calls; frame calls;
-/// frame tasks (next frame, timed and custom waits); late-frame calls; the canvas update (layout and dirty
-/// meshes); end-of-frame tasks; deferred destroys.
-/// Tests call <see cref="Step"/> with the delta they want; the desktop program uses <see cref="Run"/>.
+/// Drives the ambient world. One <see cref="Step(float)"/> is one frame:
+/// time advances; the input fed for this frame becomes current; then the passes of each <see cref="FramePhase"/>
+/// in order, as the layers above registered them (first-frame calls, frame calls, frame tasks, late-frame calls,
+/// canvas layout, end-of-frame tasks, deferred destroys).
+/// Tests call <see cref="Step(float)"/> with the delta they want; the desktop program uses <see cref="Run"/>, or
+/// <see cref="RunFixed"/> where no one needs the frames to keep pace with the clock.
 /// </summary>
 public static class PlayerLoop
 {
@@ -22,31 +21,10 @@ public static class PlayerLoop
         if (!(deltaSeconds >= 0f) || float.IsInfinity(deltaSeconds))
             throw new ArgumentOutOfRangeException(nameof(deltaSeconds), deltaSeconds, "Frame delta must be finite and not negative.");
         EngineState state = Engine.State;
-        SceneGraph scene = state.Scene;
-        if (scene.Phase != FramePhase.Idle) throw new InvalidOperationException("PlayerLoop.Step is not re-entrant.");
+        if (state.Loop.Phase != FramePhase.Idle) throw new InvalidOperationException("PlayerLoop.Step is not re-entrant.");
         state.Clock.Advance(deltaSeconds);
         state.Input.BeginFrame();
-        try
-        {
-            scene.Phase = FramePhase.FirstFrame;
-            scene.RunFirstFrames();
-            scene.Phase = FramePhase.Frame;
-            scene.RunFrames(late: false);
-            scene.Phase = FramePhase.Tasks;
-            scene.Tasks.RunPass(endOfFrame: false);
-            scene.Phase = FramePhase.LateFrame;
-            scene.RunFrames(late: true);
-            scene.Phase = FramePhase.CanvasUpdate;
-            Canvas.UpdateAll();
-            scene.Phase = FramePhase.EndOfFrame;
-            scene.Tasks.RunPass(endOfFrame: true);
-            scene.Phase = FramePhase.Destroy;
-            scene.RunPendingDestroys();
-        }
-        finally
-        {
-            scene.Phase = FramePhase.Idle;
-        }
+        state.Loop.RunFrame();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of equal delta.</summary>
@@ -74,6 +52,22 @@ public static class PlayerLoop
             host.EndFrame();
             double spare = budget - (clock.Elapsed.TotalSeconds - now);
             if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        }
+    }
+
+    /// <summary>
+    /// Runs frames one after another, as fast as the host makes them, until the host says stop or a quit is
+    /// requested; every frame advances time by <paramref name="stepSeconds"/>, whatever the clock says.
+    /// </summary>
+    public static void RunFixed(IFrameHost host, float stepSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!(stepSeconds > 0f) || float.IsInfinity(stepSeconds))
+            throw new ArgumentOutOfRangeException(nameof(stepSeconds), stepSeconds, "Frame step must be finite and positive.");
+        while (!AppInfo.IsQuitRequested && host.BeginFrame())
+        {
+            Step(stepSeconds);
+            host.EndFrame();
         }
     }
 }

@@ -178,14 +178,14 @@ public class TextLabel : Graphic
             Vector2 rounding = GetRoundingOffset(rect);
             bool shift = rounding.LengthSquared() >= 1e-10f;
             float unit = 1f / PixelsPerUnit;
-            ReadOnlySpan<UIVertex> vertices = _generator.VertexSpan;
+            ReadOnlySpan<TextVertex> vertices = _generator.VertexSpan;
             Span<UIVertex> quad = stackalloc UIVertex[4];
             for (int i = 0; i < vertices.Length; i++)
             {
-                UIVertex v = vertices[i];
+                TextVertex v = vertices[i];
                 Vector3 p = v.Position * unit;
                 if (shift) p += new Vector3(rounding, 0f);
-                quad[i & 3] = v.WithPosition(p);
+                quad[i & 3] = new UIVertex(p, v.Color, v.Uv);
                 if ((i & 3) == 3) mesh.AddQuad(quad);
             }
         }

@@ -239,6 +239,23 @@ public class SRigidbody : CollisionObject
     }
 
     /// <summary>
+    /// Puts this body into the motion of <paramref name="other"/>: positions, velocity, spin, orientation, both
+    /// sleep flags and the side spin of the last step that the force stop compares with, so that a copy steps on
+    /// exactly as the original would. Mass, radius and coefficients stay this body's own.
+    /// </summary>
+    public void CopyMotionFrom(SRigidbody other)
+    {
+        _position = other._position;
+        _updatePosition = other._updatePosition;
+        Velocity = other.Velocity;
+        _angularVelocity = other._angularVelocity;
+        _rot = other._rot;
+        _sleep = other._sleep;
+        LastIsSleep = other.LastIsSleep;
+        _lastY = other._lastY;
+    }
+
+    /// <summary>
     /// This step's movement normalised, or the normalised velocity when the ball has not moved: the
     /// direction of the swept test against a resting ball.
     /// </summary>

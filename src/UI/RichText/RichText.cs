@@ -62,7 +62,7 @@ public class RichText : TextLabel, IPointerClickHandler
         SuppressAtlasRebuiltNotification = true;
         try
         {
-            string laidOut = CalculateLayoutWithImage(Text, out IReadOnlyList<UIVertex> verts);
+            string laidOut = CalculateLayoutWithImage(Text, out IReadOnlyList<TextVertex> verts);
             richTextParser.Parse(laidOut, out List<RichTextTag> tags);
             if (tags.Count > 0) MapDecorationIndices(laidOut);
             foreach (RichTextTag tag in tags)
@@ -73,13 +73,13 @@ public class RichText : TextLabel, IPointerClickHandler
             Vector2 rounding = GetRoundingOffset(RectTransform.Rect);
             bool shift = rounding.LengthSquared() >= 1e-10f;
             float unit = 1f / PixelsPerUnit;
-            ReadOnlySpan<UIVertex> vertices = TextGenerator.VertexSpan;
+            ReadOnlySpan<TextVertex> vertices = TextGenerator.VertexSpan;
             for (int i = 0; i < vertices.Length; i++)
             {
-                UIVertex v = vertices[i];
+                TextVertex v = vertices[i];
                 Vector3 p = v.Position * unit;
                 if (shift) p += new Vector3(rounding, 0f);
-                m_TempVerts[i & 3] = v.WithPosition(p);
+                m_TempVerts[i & 3] = new UIVertex(p, v.Color, v.Uv);
                 if ((i & 3) == 3) mesh.AddQuad(m_TempVerts);
             }
         }
@@ -94,7 +94,7 @@ public class RichText : TextLabel, IPointerClickHandler
     /// run past the right edge or wrap onto a line of their own, and records the icons' places and events.
     /// Returns the laid-out markup; <paramref name="verts"/> is the generator's vertex list for it.
     /// </summary>
-    public string CalculateLayoutWithImage(string richText, out IReadOnlyList<UIVertex> verts)
+    public string CalculateLayoutWithImage(string richText, out IReadOnlyList<TextVertex> verts)
     {
         Rect rect = RectTransform.Rect;
         TextGenerationSettings settings = GetGenerationSettings(rect.Size);
@@ -157,9 +157,9 @@ public class RichText : TextLabel, IPointerClickHandler
         return text;
     }
 
-    public void ApplyUnderlineEffect(RichTextTag tag, IReadOnlyList<UIVertex> verts) => ApplyBar(tag, verts, strikeout: false);
+    public void ApplyUnderlineEffect(RichTextTag tag, IReadOnlyList<TextVertex> verts) => ApplyBar(tag, verts, strikeout: false);
 
-    public void ApplyStrikeoutEffect(RichTextTag tag, IReadOnlyList<UIVertex> verts) => ApplyBar(tag, verts, strikeout: true);
+    public void ApplyStrikeoutEffect(RichTextTag tag, IReadOnlyList<TextVertex> verts) => ApplyBar(tag, verts, strikeout: true);
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -255,7 +255,7 @@ public class RichText : TextLabel, IPointerClickHandler
         return length;
     }
 
-    private static bool NeedsNewLine(RichTextImageInfo info, ReadOnlySpan<UIVertex> v, float unit, Rect rect)
+    private static bool NeedsNewLine(RichTextImageInfo info, ReadOnlySpan<TextVertex> v, float unit, Rect rect)
     {
         int n = v.Length;
         int s = info.startVertex;
@@ -271,7 +271,7 @@ public class RichText : TextLabel, IPointerClickHandler
         return false;
     }
 
-    private void PlaceImages(ReadOnlySpan<UIVertex> v, float unit, int fontSize)
+    private void PlaceImages(ReadOnlySpan<TextVertex> v, float unit, int fontSize)
     {
         RectTransform rt = RectTransform;
         Vector2 centre = rt.SizeDelta * (rt.Pivot - new Vector2(0.5f));
@@ -338,7 +338,7 @@ public class RichText : TextLabel, IPointerClickHandler
     /// (decoration indices mapped onto the generator's characters), so spaces and line feeds, which the
     /// generator gives quads of their own, neither end a bar nor start one.
     /// </summary>
-    private void ApplyBar(RichTextTag tag, IReadOnlyList<UIVertex> verts, bool strikeout)
+    private void ApplyBar(RichTextTag tag, IReadOnlyList<TextVertex> verts, bool strikeout)
     {
         if (tag is not RichTextBarTag bar) return;
         int n = verts.Count;

@@ -1,0 +1,138 @@
+using Halden.Game.Menu;
+using Halden.Game.Replay;
+using Halden.Game.Rules;
+using Halden.Game.Scene;
+using Halden.Game.Settings;
+using PalluxEngine.App;
+using PalluxEngine.Logging;
+using PalluxEngine.Scene;
+
+namespace Halden.Game;
+
+/// <summary>
+/// The game's screens and how one leads to another: the main menu scene and the table scene, built from the
+/// settings and replay library in the persistent data folder. Requests are carried out at the start of the next
+/// frame by a pump kept across scene loads.
+/// </summary>
+public sealed class GameFlow : IGameFlow
+{
+    public const string OnlineNotYet = "Online play is not available yet";
+
+    private Action? _pending;
+    private MenuPage _page;
+    private GameOptions _match;
+
+    public GameFlow(GameOptions launch, string dataFolder)
+    {
+        Launch = launch;
+        _match = launch;
+        Settings = new SettingsStore(dataFolder);
+        Replays = new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName));
+        Settings.Changed += Apply;
+    }
+
+    public GameOptions Launch { get; }
+
+    public SettingsStore Settings { get; }
+
+    public ReplayLibrary Replays { get; }
+
+    /// <summary>The table scene loaded last (null while the menu shows).</summary>
+    public TableScene? Table { get; private set; }
+
+    public MainMenuScene? Menu { get; private set; }
+
+    /// <summary>The one switch of the Online entry: null once the online client can start a match.</summary>
+    public string? OnlineUnavailable => OnlineNotYet;
+
+    /// <summary>Registers both scenes and loads the first: the match the command line asks for, or the main menu.</summary>
+    public void Start()
+    {
+        var pump = new SceneObject("GameFlow");
+        pump.Add<FlowPump>().Flow = this;
+        World.KeepAcrossLoads(pump);
+        World.RegisterScene(MainMenuScene.SceneName, () =>
+        {
+            Table = null;
+            Menu = MainMenuScene.Build(this, _page);
+        });
+        World.RegisterScene(TableScene.SceneName, () =>
+        {
+            Menu = null;
+            Table = BuildTable(_match);
+        });
+        Apply(Settings.Current);
+        World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
+    }
+
+    public void ShowMenu(MenuPage page = MenuPage.Main) => Request(() =>
+    {
+        _page = page;
+        World.LoadScene(MainMenuScene.SceneName);
+    });
+
+    public void PlayComputer(Difficulty difficulty) =>
+        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty, ReplayPath = null, RecordPath = null });
+
+    public void PlayTwoPlayers() =>
+        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Human], ReplayPath = null, RecordPath = null });
+
+    public void PlayOnline()
+    {
+        // Enabled by the online client together with OnlineUnavailable.
+    }
+
+    public void Watch(string replayPath) =>
+        Play(Launch with { ReplayPath = replayPath, Viewer = true, Fast = false, RecordPath = null });
+
+    public void Quit() => AppInfo.Quit(0);
+
+    /// <summary>Runs the request made during the last frame.</summary>
+    internal void Pump()
+    {
+        Action? pending = _pending;
+        _pending = null;
+        pending?.Invoke();
+    }
+
+    private void Play(GameOptions match) => Request(() =>
+    {
+        _match = match;
+        World.LoadScene(TableScene.SceneName);
+    });
+
+    private void Request(Action action) => _pending = action;
+
+    private TableScene? BuildTable(GameOptions options)
+    {
+        try
+        {
+            return TableScene.Build(options, this);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // A replay file that cannot be read: from the command line it ends like a bad option, from the menu it is reported there.
+            LogStream.Error(e.Message);
+            if (options.Viewer)
+            {
+                ShowMenu(MenuPage.Replays);
+                return null;
+            }
+
+            Console.Error.WriteLine(e.Message);
+            AppInfo.Quit(2);
+            return null;
+        }
+    }
+
+    /// <summary>Where settings take effect: the window here; sound and the aim guide read <see cref="SettingsStore.Current"/>.</summary>
+    private static void Apply(GameSettings settings) => _ = settings;
+}
+
+/// <summary>Carries out the flow's requests between frames, kept across scene loads.</summary>
+internal sealed class FlowPump : SceneComponent
+{
+    public GameFlow? Flow { get; set; }
+
+    public override void OnFrame() => Flow?.Pump();
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Halden.Game.Settings;
+
+namespace Halden.Game.Menu;
+
+/// <summary>The settings as menu rows: ←/→ (or a click) step a value, Enter on the name edits it; each change is saved at once.</summary>
+public static class SettingsMenu
+{
+    public const string Title = "Settings";
+
+    public static void Fill(MenuList list, SettingsStore store, Action back)
+    {
+        list.Clear();
+        list.Back = back;
+        list.Add(() => $"Master volume: {Percent(store.Current.MasterVolume)}", null,
+            d => store.Change(s => s with { MasterVolume = Step(s.MasterVolume, d) }));
+        list.Add(() => $"Effects volume: {Percent(store.Current.EffectsVolume)}", null,
+            d => store.Change(s => s with { EffectsVolume = Step(s.EffectsVolume, d) }));
+        list.Add(() => $"Aim guide: {AimText(store.Current.AimGuide)}", null,
+            d => store.Change(s => s with { AimGuide = Cycle(s.AimGuide, d) }));
+        MenuItem name = list.Add(() => $"Player name: {(store.Current.PlayerName.Length > 0 ? store.Current.PlayerName : "(Player 1)")}", null);
+        name.Edit = (() => store.Current.PlayerName, text => store.Change(s => s with { PlayerName = text }), GameSettings.MaxNameLength);
+        list.Add(() => $"Computer level: {store.Current.DefaultDifficulty}", null,
+            d => store.Change(s => s with { DefaultDifficulty = Cycle(s.DefaultDifficulty, d) }));
+        list.Add(() => $"Window size: {store.Current.WindowWidth} × {store.Current.WindowHeight}", null,
+            d => store.Change(s => NextSize(s, d)));
+        list.Add(() => $"Fullscreen: {(store.Current.Fullscreen ? "on" : "off")}", null,
+            _ => store.Change(s => s with { Fullscreen = !s.Fullscreen }));
+        list.Add("Back", back);
+    }
+
+    public static string AimText(AimGuide guide) => guide switch
+    {
+        AimGuide.FullPath => "full path",
+        AimGuide.FirstContact => "first contact only",
+        _ => "off",
+    };
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static float Step(float v, int direction) => MathF.Round(Math.Clamp(v + direction * 0.1f, 0f, 1f), 2);
+
+    private static T Cycle<T>(T value, int direction) where T : struct, Enum
+    {
+        T[] values = Enum.GetValues<T>();
+        int i = Array.IndexOf(values, value);
+        return values[((i < 0 ? 0 : i) + direction + values.Length) % values.Length];
+    }
+
+    private static GameSettings NextSize(GameSettings s, int direction)
+    {
+        IReadOnlyList<(int Width, int Height)> sizes = GameSettings.WindowSizes;
+        int i = 0;
+        for (int k = 0; k < sizes.Count; k++)
+        {
+            if (sizes[k].Width == s.WindowWidth && sizes[k].Height == s.WindowHeight) i = k;
+        }
+
+        (int w, int h) = sizes[(i + direction + sizes.Count) % sizes.Count];
+        return s with { WindowWidth = w, WindowHeight = h };
+    }
+}

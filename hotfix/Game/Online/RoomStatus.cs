@@ -1,0 +1,9 @@
+namespace Halden.Game.Online;
+
+public enum RoomStatus
+{
+    /// <summary>One seat taken, the other free.</summary>
+    Waiting,
+    Playing,
+    Over,
+}

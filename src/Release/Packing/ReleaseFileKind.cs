@@ -1,0 +1,9 @@
+namespace Halden.Release;
+
+public enum ReleaseFileKind
+{
+    Config,
+    Signature,
+    Metadata,
+    Assembly,
+}

@@ -1,0 +1,27 @@
+using StbImageWriteSharp;
+
+namespace Halden.UI.Assets;
+
+/// <summary>Writes RGBA pixels (bottom row first, as textures hold them) as a PNG file.</summary>
+public static class PngWriter
+{
+    /// <summary>Writes the file whole: into a sibling temporary file first, then moved over <paramref name="path"/>.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> rgbaBottomUp, int width, int height)
+    {
+        int stride = width * 4;
+        if (width <= 0 || height <= 0 || rgbaBottomUp.Length < stride * height)
+            throw new ArgumentException($"{rgbaBottomUp.Length} bytes are no {width} x {height} RGBA image", nameof(rgbaBottomUp));
+        byte[] topDown = new byte[stride * height];
+        for (int y = 0; y < height; y++)
+            rgbaBottomUp.Slice((height - 1 - y) * stride, stride).CopyTo(topDown.AsSpan(y * stride, stride));
+
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = path + ".tmp";
+        using (FileStream file = File.Create(temp))
+            new ImageWriter().WritePng(topDown, width, height, ColorComponents.RedGreenBlueAlpha, file);
+
+        // Someone may be watching the file: replace it whole.
+        File.Move(temp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,3 @@
+using Halden.Tools.MatchServer;
+
+return await MatchServerCli.RunAsync(args);

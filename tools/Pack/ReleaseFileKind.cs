@@ -1,9 +1,0 @@
-namespace Halden.Tools.Pack;
-
-public enum ReleaseFileKind
-{
-    Config,
-    Signature,
-    Metadata,
-    Assembly,
-}
