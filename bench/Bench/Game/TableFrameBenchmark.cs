@@ -18,8 +18,8 @@ namespace Halden.Bench.Game;
 /// One frame of the table in a 1280 × 720 window (run under xvfb-run) with all sixteen balls rolling, the HUD
 /// and the log console open: physics step, the contacts' sounds (into an output that counts them), sprites
 /// following and repainting, HUD, drawing. The baseline is an
-/// empty frame of the same window. Balls slowing down are kicked again and a ball potted puts the balls back
-/// on a grid, so every measured frame has sixteen balls on the move.
+/// empty frame of the same window. Balls slowing down are kicked again and a ball potted comes back on its
+/// spot, so every measured frame has sixteen balls on the move.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -60,10 +60,13 @@ public class TableFrameBenchmark : WindowFrameBenchmark
         for (int n = 0; n < _table.Balls.Count; n++)
         {
             Ball ball = _table.Balls[n];
+            // A potted ball comes back on its spot (the cue ball on the head spot) and is sent off again.
             if (!ball.OnTable)
             {
-                Spread();
-                return;
+                if (n == BallSet.CueBall) _table.PlaceCueBall(_table.FreeSpotNear(TableGeometry.HeadSpot));
+                else _table.SpotBall(n);
+                Kick(ball);
+                continue;
             }
 
             if (ball.Body.Velocity.SqrMagnitude < _slow * _slow) Kick(ball);
