@@ -1,3 +1,4 @@
+using Halden.Game.Audio;
 using Halden.Game.Menu;
 using Halden.Game.Replay;
 using Halden.Game.Rules;
@@ -60,6 +61,7 @@ public sealed class GameFlow : IGameFlow
         {
             Menu = null;
             Table = BuildTable(_match);
+            Apply(Settings.Current);
         });
         Apply(Settings.Current);
         World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
@@ -125,8 +127,13 @@ public sealed class GameFlow : IGameFlow
         }
     }
 
-    /// <summary>Where settings take effect: the window here; sound and the aim guide read <see cref="SettingsStore.Current"/>.</summary>
-    private static void Apply(GameSettings settings) => _ = settings;
+    /// <summary>Where settings take effect: the volumes, and the aim guide of the table scene.</summary>
+    private void Apply(GameSettings settings)
+    {
+        GameAudio.Shared.MasterVolume = settings.MasterVolume;
+        GameAudio.Shared.EffectsVolume = settings.EffectsVolume;
+        if (Table is not null) Table.Aim.Guide = settings.AimGuide;
+    }
 }
 
 /// <summary>Carries out the flow's requests between frames, kept across scene loads.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halden.Game.Rules;
 using Halden.Game.Scene;
+using Halden.Game.Settings;
 using Halden.Game.Table;
 using PalluxEngine.App;
 using PalluxEngine.Timing;
@@ -40,5 +41,40 @@ public sealed class AimGuideTests : IDisposable
         aim.CalledPocket = 3;
         PlayerLoop.Step(1f / 60f);
         Assert.True(aim.GetMesh().VertexCount > off, "the called pocket's ring");
+    }
+
+    [Fact]
+    public void TheSettingsSetTheVolumesAndTheTablesAimGuideAsTheyChange()
+    {
+        AppInfo.ScreenWidth = 1280;
+        AppInfo.ScreenHeight = 720;
+        var audio = new RecordingAudioOutput();
+        PalluxEngine.Audio.AudioSystem.Output = audio;
+        string folder = Directory.CreateTempSubdirectory("aim-guide-settings").FullName;
+        try
+        {
+            var flow = new GameFlow(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human], PlayersGiven = true }, folder);
+            flow.Settings.Change(s => s with { AimGuide = AimGuide.FirstContact, MasterVolume = 0.3f, EffectsVolume = 0.6f });
+            flow.Start();
+            PlayerLoop.Step(1f / 60f, 2);
+
+            Assert.Equal(AimGuide.FirstContact, flow.Table!.Aim.Guide);
+            Assert.Equal((0.3f, 0.6f), (Audio.GameAudio.Shared.MasterVolume, Audio.GameAudio.Shared.EffectsVolume));
+
+            flow.Settings.Change(s => s with { AimGuide = AimGuide.Off, MasterVolume = 0.5f });
+            Assert.Equal(AimGuide.Off, flow.Table.Aim.Guide);
+            Assert.Equal(0.5f, audio.MasterVolume);
+        }
+        finally
+        {
+            ResetVolumes();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static void ResetVolumes()
+    {
+        Audio.GameAudio.Shared.MasterVolume = 1f;
+        Audio.GameAudio.Shared.EffectsVolume = 1f;
     }
 }

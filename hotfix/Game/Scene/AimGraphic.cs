@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Game.Settings;
 using Halden.Game.Table;
 using PalluxEngine;
 using PalluxEngine.UI;
