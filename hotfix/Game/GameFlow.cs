@@ -22,6 +22,7 @@ public sealed class GameFlow : IGameFlow
     private Action? _pending;
     private MenuPage _page;
     private GameOptions _match;
+    private (int Width, int Height, bool Fullscreen) _window;
 
     public GameFlow(GameOptions launch, string dataFolder)
     {
@@ -29,7 +30,12 @@ public sealed class GameFlow : IGameFlow
         _match = launch;
         Settings = new SettingsStore(dataFolder);
         Replays = new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName));
-        Settings.Changed += Apply;
+        _window = WindowOf(Settings.Current);
+        Settings.Changed += s =>
+        {
+            if (WindowOf(s) != _window) ApplyWindow(s);
+            Apply(s);
+        };
     }
 
     public GameOptions Launch { get; }
@@ -63,7 +69,11 @@ public sealed class GameFlow : IGameFlow
             Table = BuildTable(_match);
             Apply(Settings.Current);
         });
-        Apply(Settings.Current);
+        // The program opens its window at its own size; a window the player chose in the settings replaces it.
+        GameSettings defaults = new();
+        GameSettings chosen = Settings.Current;
+        if (WindowOf(chosen) != WindowOf(defaults)) ApplyWindow(chosen);
+        Apply(chosen);
         World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
     }
 
@@ -73,19 +83,18 @@ public sealed class GameFlow : IGameFlow
         World.LoadScene(MainMenuScene.SceneName);
     });
 
+    // A match chosen in the menu takes nothing else from the command line (no record, replay or server).
     public void PlayComputer(Difficulty difficulty) =>
-        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty, ReplayPath = null, RecordPath = null });
+        Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Computer], Difficulty = difficulty });
 
-    public void PlayTwoPlayers() =>
-        Play(Launch with { Players = [PlayerKind.Human, PlayerKind.Human], ReplayPath = null, RecordPath = null });
+    public void PlayTwoPlayers() => Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
 
     public void PlayOnline()
     {
         // Enabled by the online client together with OnlineUnavailable.
     }
 
-    public void Watch(string replayPath) =>
-        Play(Launch with { ReplayPath = replayPath, Viewer = true, Fast = false, RecordPath = null });
+    public void Watch(string replayPath) => Play(new GameOptions { ReplayPath = replayPath, Viewer = true });
 
     public void Quit() => AppInfo.Quit(0);
 
@@ -133,6 +142,16 @@ public sealed class GameFlow : IGameFlow
         GameAudio.Shared.MasterVolume = settings.MasterVolume;
         GameAudio.Shared.EffectsVolume = settings.EffectsVolume;
         if (Table is not null) Table.Aim.Guide = settings.AimGuide;
+    }
+
+    private static (int Width, int Height, bool Fullscreen) WindowOf(GameSettings s) => (s.WindowWidth, s.WindowHeight, s.Fullscreen);
+
+    /// <summary>The window as the settings have it; the volumes and the aim guide go to <see cref="Apply"/>.</summary>
+    private void ApplyWindow(GameSettings settings)
+    {
+        _window = WindowOf(settings);
+        if (Launch.Headless) return;
+        AppInfo.Host.SetWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen);
     }
 }
 

@@ -40,6 +40,13 @@ public sealed class RaylibAppHost : IAppHost
 
     public void SetClipboard(string text) => Raylib_cs.Raylib.SetClipboardText(text ?? "");
 
+    public void SetWindow(int width, int height, bool fullscreen)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (Raylib_cs.Raylib.IsWindowFullscreen() != fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+        if (!fullscreen) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
     public static bool IsOpenable(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);

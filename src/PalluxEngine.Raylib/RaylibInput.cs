@@ -62,7 +62,13 @@ public static class RaylibInput
             if (codepoint <= 0xFFFF) next.Type((char)codepoint);
             else next.Type(char.ConvertFromUtf32(codepoint));
         }
+        // Presses come from raylib's queue, which keeps a key pressed and released within one slow frame.
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            foreach ((KeyboardKey from, EngineKey to) in KeyMap)
+                if ((int)from == key) next.PressKey(to);
+        }
         foreach ((KeyboardKey from, EngineKey to) in KeyMap)
-            if (Raylib_cs.Raylib.IsKeyPressed(from) || Raylib_cs.Raylib.IsKeyPressedRepeat(from)) next.PressKey(to);
+            if (Raylib_cs.Raylib.IsKeyPressedRepeat(from)) next.PressKey(to);
     }
 }

@@ -7,7 +7,8 @@ namespace Halden.Release;
 /// <summary>
 /// The program's own release: the hot-update assemblies shipped in its hotfix/ folder packed (once per content
 /// and platform) into a streaming-assets folder beside the program, its remote root served by a download
-/// server on 127.0.0.1, and a data.json that points the boot at that server.
+/// server on 127.0.0.1, and a data.json that points the boot at that server. Each pack is signed with a key made
+/// for it; the public half is among the release's packaged resources, which the program registers.
 /// </summary>
 public sealed class EmbeddedRelease : IAsyncDisposable
 {
@@ -68,8 +69,12 @@ public sealed class EmbeddedRelease : IAsyncDisposable
             Directory.CreateDirectory(work);
             string dataJson = Path.Combine(work, "data.json");
             File.WriteAllText(dataJson, DataJson("http://127.0.0.1/"));
+            // A key of this pack alone: the program trusts the public half that the release's resources carry, so no
+            // private key has to be found (or kept) wherever the program runs.
+            using var signer = ECDsa.Create(ECCurve.NamedCurves.nistP256);
             ReleasePacker.Pack(new ReleaseOptions
             {
+                Signer = signer,
                 Assemblies = assemblies,
                 Version = Version,
                 DataJson = dataJson,

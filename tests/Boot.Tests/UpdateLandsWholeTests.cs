@@ -1,7 +1,6 @@
-using System.Text;
 using Halden.Boot;
-using Halden.Tests.Support.Boot;
 using Halden.Release;
+using Halden.Tests.Support.Boot;
 
 namespace Boot.Tests;
 
@@ -97,8 +96,10 @@ public sealed class UpdateLandsWholeTests : IAsyncLifetime
         run.Start();
         run.RunUntil(() => run.Loaded);
         Assert.Equal("1.3.7", run.StoredVersion);
-        Serve(run, TestReleases.Packaged);
-        if (marked) RewriteServedConfig(run, TestReleases.Packaged, json => json.TrimEnd('}') + ",\"rollback\":true}");
+        string packaged = Path.Combine(run.Host.Root, TestReleases.Packaged);
+        ReleaseManifest older = TestReleases.Pack(Path.Combine(_folder, "older"), TestReleases.Packaged, "linux", TestReleases.DataJson(TestReleases.HttpUrlPlaceholder), rollback: marked);
+        BootRig.CopyFolder(older.RemoteRoot, packaged);
+        run.Host.Version = TestReleases.Packaged;
 
         run.Start();
         run.RunToEnd();
@@ -165,16 +166,6 @@ public sealed class UpdateLandsWholeTests : IAsyncLifetime
         string root = Path.Combine(run.Host.Root, version);
         if (!Directory.Exists(root)) BootRig.CopyFolder(TestReleases.Get(version).RemoteRoot, root);
         run.Host.Version = version;
-    }
-
-    private static void RewriteServedConfig(BootRig run, string version, Func<string, string> change)
-    {
-        ReleaseManifest release = TestReleases.Get(version);
-        string path = Path.Combine(run.Host.Root, version, release.StagingFolder, release.ConfigFileName);
-        string json = Encoding.UTF8.GetString(CryptogrphyScheme.Instance.Decrypt(File.ReadAllBytes(path))!);
-        byte[] stored = CryptogrphyScheme.Instance.Encrypt(Encoding.UTF8.GetBytes(change(json)))!;
-        File.WriteAllBytes(path, stored);
-        File.WriteAllBytes(path + Halden.Boot.Signing.ConfigSignature.Extension, TestReleases.Sign(stored));
     }
 
     private static void AssertStagedAsReleased(BootRig run, ReleaseManifest release)

@@ -21,7 +21,7 @@ public sealed class DesktopBreakTests : IDisposable
     public async Task A_break_shot_by_mouse_through_the_real_boot_road_moves_the_balls()
     {
         string shot = Path.Combine(_folder, "break.png");
-        using DesktopLaunch program = DesktopLaunch.Start("--frames", "900", "--screenshot", shot, "--players", "human,human");
+        using DesktopLaunch program = DesktopLaunch.Start("--frames", "900", "--screenshot", shot, "--persistent-data", Path.Combine(_folder, "data"), "--players", "human,human");
         Assert.True(await program.WaitForLineAsync(DesktopMatchTests.ReadyLine, TimeSpan.FromSeconds(60)), program.Transcript);
 
         using (var x = new XTestInput())

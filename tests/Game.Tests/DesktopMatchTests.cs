@@ -4,7 +4,8 @@ using Halden.Tests.Support;
 namespace Halden.Game.Tests;
 
 /// <summary>
-/// The desktop program playing the game by itself: a headless computer match to its end and its record replayed.
+/// The desktop program playing the game by itself: a headless computer match to its end, the rematch after it, and
+/// the first match's record replayed.
 /// It needs no paced frames, so it runs with a fixed step (the same 1/60 s frames, sooner), on a display and in
 /// a folder of its own, beside the other tests.
 /// </summary>
@@ -22,13 +23,15 @@ public sealed class DesktopMatchTests : IDisposable
     public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
     {
         string record = Path.Combine(_folder, "match.json");
-        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--record", record);
+        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--persistent-data", Path.Combine(_folder, "data"), "--record", record);
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(10));
 
         Assert.True(exit == 0, $"exit {exit}\n{program.Output}\n{errors}");
         Assert.Contains("screenshot every 10 s: ", errors);
-        Assert.Matches("wins", program.Output);
+        Assert.Contains("match 2: Computer 2 to break", program.Output);
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(program.Output, "match [12]: Computer [12] wins"));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(_folder, "data", ReplayLibrary.FolderName)).Length);
         MatchRecord played = MatchRecord.Load(record);
         Assert.NotNull(played.Winner);
         Assert.True(MatchReplayer.Replay(played).AllMatch);
@@ -42,7 +45,7 @@ public sealed class DesktopReplayTests
     [Fact]
     public async Task The_shipped_match_replays_to_equal_hashes_and_exit_0()
     {
-        using DesktopLaunch program = DesktopLaunch.StartIsolated("--fixed-step", "--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
+        using DesktopLaunch program = DesktopLaunch.StartIsolated("--fixed-step", "--persistent-data", Path.Combine(Path.GetTempPath(), "game-replay-" + Guid.NewGuid().ToString("N")), "--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(5));
 

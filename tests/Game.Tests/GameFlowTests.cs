@@ -64,11 +64,22 @@ public sealed class GameFlowTests : IDisposable
         Press(Key.Enter);
     }
 
-    private static void UntilRest(MatchDirector director)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/>, for up to <paramref name="seconds"/> of wall time: the computer
+    /// thinks on other threads, so how many frames its turn takes depends on the machine.
+    /// </summary>
+    private static void Until(Func<bool> done, string what, double seconds = 120)
     {
-        for (int i = 0; i < 60 * 120 && (director.Match.Rolling || director.Match.Record.Shots.Count == 0); i++) Steps(1);
-        Assert.False(director.Match.Rolling);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, what);
+            Steps(1);
+        }
     }
+
+    private static void UntilRest(MatchDirector director) =>
+        Until(() => !director.Match.Rolling && director.Match.Record.Shots.Count > 0, "the shot comes to rest");
 
     [Fact]
     public void TheMenuByKeysPlaysTheComputerAtTheChosenLevelAndEscGoesBackAPage()
@@ -103,6 +114,42 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingsPageChangesAndSavesEachSettingAndTheNameIsTyped()
+    {
+        GameFlow flow = Start();
+        MenuList list = flow.Menu!.List;
+        Choose(list, "Settings");
+        Assert.Equal(MenuPage.Settings, flow.Menu.Page);
+
+        Press(Key.Left);
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Right);
+        Press(Key.Down);
+        Press(Key.Enter);
+        Type("Ada");
+        UserInput.Next.PressKey(Key.Backspace);
+        Steps(1);
+        Type("a!");
+        Press(Key.Enter);
+        Press(Key.Down);
+        Press(Key.Right);
+
+        GameSettings saved = SettingsFile.Load(_folder);
+        Assert.Equal(0.7f, saved.MasterVolume, 3);
+        Assert.Equal(AimGuide.FirstContact, saved.AimGuide);
+        Assert.Equal("Ada!", saved.PlayerName);
+        Assert.Equal(Difficulty.Hard, saved.DefaultDifficulty);
+        Assert.Equal(saved, flow.Settings.Current);
+        Assert.Equal("Player name: Ada!", list.Items[3].Caption());
+
+        Press(Key.Escape);
+        Assert.Equal(MenuPage.Main, flow.Menu.Page);
+        Choose(list, "Play the computer");
+        Assert.Equal((int)Difficulty.Hard, list.Focus);
+    }
+
+    [Fact]
     public void AClickOnAMenuEntryChoosesIt()
     {
         GameFlow flow = Start();
@@ -129,13 +176,14 @@ public sealed class GameFlowTests : IDisposable
 
         Press(Key.Escape);
         Assert.True(pause.IsOpen);
-        Steps(120);
+        // Long enough, in frames and in wall time, for the computer's search to end and its pause before the stroke.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frames = 0; frames < 120 || clock.Elapsed.TotalSeconds < 3; frames++) Steps(1);
         Assert.False(director.Match.Rolling);
         Assert.Empty(director.Match.Record.Shots);
         Press(Key.Escape);
         Assert.False(pause.IsOpen);
-        for (int i = 0; i < 120 && !director.Match.Rolling; i++) Steps(1);
-        Assert.True(director.Match.Rolling, "the computer does not play on after the pause");
+        Until(() => director.Match.Rolling, "the computer does not play on after the pause");
         UntilRest(director);
 
         Press(Key.Escape);
@@ -173,9 +221,7 @@ public sealed class GameFlowTests : IDisposable
     {
         GameFlow flow = Start(new GameOptions { Players = [PlayerKind.Computer, PlayerKind.Computer], PlayersGiven = true });
         MatchDirector director = flow.Table!.Director;
-        while (director.Match.Record.Shots.Count < 3) UntilRestAfterNextShot(director);
-        for (int i = 0; i < 600 && !director.Match.Rolling; i++) Steps(1);
-        Assert.True(director.Match.Rolling);
+        Until(() => director.Match.Record.Shots.Count == 3 && director.Match.Rolling, "the fourth shot rolls");
 
         // What a kill now would leave: the file as written at the last rest.
         MatchRecord stored = MatchRecord.Load(director.RecordPath!);
@@ -188,14 +234,14 @@ public sealed class GameFlowTests : IDisposable
         flow.ShowMenu(MenuPage.Replays);
         Steps(3);
         MenuList list = flow.Menu!.List;
-        Assert.Matches(@"^▸? ?\d{4}-\d\d-\d\d \d\d:\d\d   Computer 1 v Computer 2   unfinished, 3 shots$", list.Items[0].Caption());
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d   Computer 1 v Computer 2   unfinished, 3 shots", list.Items[0].Caption());
         Press(Key.Enter);
 
         director = flow.Table!.Director;
         Assert.True(director.Options.Viewer);
         Type("0");
         Assert.Equal(10, director.ViewerSpeed);
-        for (int i = 0; i < 60 * 60 && director.ReplayMismatch is null; i++) Steps(1);
+        Until(() => director.ReplayMismatch is not null, "the replay ends");
         Assert.Equal(-1, director.ReplayMismatch);
         Assert.Equal(3, director.ReplayShot);
 
@@ -210,12 +256,6 @@ public sealed class GameFlowTests : IDisposable
 
         Press(Key.Escape);
         Assert.Equal(MenuPage.Replays, flow.Menu!.Page);
-    }
-
-    private static void UntilRestAfterNextShot(MatchDirector director)
-    {
-        int before = director.Match.Record.Shots.Count;
-        for (int i = 0; i < 60 * 120 && director.Match.Record.Shots.Count == before; i++) Steps(1);
     }
 
     [Fact]

@@ -66,7 +66,10 @@ public sealed class TableScreenshotTests : IClassFixture<GpuWindow>, IDisposable
         Assert.Equal(Width, RenderSystem.Current.Backend.ScreenWidth);
         PlayerLoop.Step(1f / 60f);
         Screenshot before = Shot("table-rack");
-        for (int i = 0; i < 90; i++) PlayerLoop.Step(1f / 60f);
+        // The computer thinks on other threads: frames until its break rolls (bounded by wall time), then half a second of it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!scene.Director.Match.Rolling && scene.Director.Match.Record.Shots.Count == 0 && clock.Elapsed.TotalSeconds < 60) PlayerLoop.Step(1f / 60f);
+        for (int i = 0; i < 30; i++) PlayerLoop.Step(1f / 60f);
         Screenshot after = Shot("table-break");
 
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(after, new Vector2(-3f, 4.5f)), "cloth");

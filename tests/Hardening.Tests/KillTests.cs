@@ -1,9 +1,8 @@
-using Halden.Tests.Support.Boot;
-using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
-using Halden.Tests.Support;
 using Halden.Release;
+using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 
 namespace Hardening.Tests;
 
@@ -18,6 +17,7 @@ public abstract class KillTests : IAsyncLifetime
 {
     private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
+    private const string RolledBack = "the server announces the stored version again";
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static readonly Lock ReportLock = new();
     private static bool s_reported;
@@ -39,6 +39,8 @@ public abstract class KillTests : IAsyncLifetime
         var road = new Road(platform);
         string cdn = Directory.CreateDirectory(Path.Combine(_folder, "cdn")).FullName;
         BootRig.CopyFolder(road.Remote.RemoteRoot, Path.Combine(cdn, road.Remote.Version));
+        // The release a rollback to the stored version announces again.
+        BootRig.CopyFolder(road.Packaged.RemoteRoot, Path.Combine(cdn, road.Packaged.Version));
         _host = await CdnHost.StartAsync(cdn);
         _host.Version = road.Remote.Version;
 
@@ -60,25 +62,36 @@ public abstract class KillTests : IAsyncLifetime
         var report = new StringBuilder($"{platform}: fresh install then download of {road.Remote.Version}: {roadLines} lines, {roadTime.TotalMilliseconds:F0} ms from the first line to the load\n");
         var failures = new List<string>();
         int survived = 0;
-        for (int k = 0; k < Kills; k++)
+        for (int k = 0; k <= Kills; k++)
         {
             Install install = NewInstall(road, "kill-" + k);
-            // Even kills come at a line of the road, odd ones at a moment of it after the first line.
-            bool byLine = k % 2 == 0;
+            // Even kills come at a line of the road, odd ones at a moment of it after the first line; the last one right
+            // after the new version's config has been verified, a cut after the config.
+            bool atConfig = k == Kills;
+            bool byLine = k % 2 == 0 && !atConfig;
             int at = byLine ? random.Next(1, roadLines) : random.Next(1, (int)roadTime.TotalMilliseconds);
-            string point = byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
+            string point = atConfig ? "the new config" : byLine ? $"line {at,3}" : $"{at,3} ms after the first line";
             string killedAfter;
+            // The new version's files stall, so the kill lands after its config and before any of them.
+            if (atConfig)
+            {
+                string config = road.Remote.ConfigFileName;
+                (_host.FaultFilter, _host.Fault) = (path => path.StartsWith("/" + road.Remote.Version + "/", StringComparison.Ordinal) && !path.Contains(config, StringComparison.Ordinal), CdnFault.Stall);
+            }
             using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
-                run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
-                if (!byLine) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
+                if (atConfig) run.WaitFor(l => l.Any(x => x.Contains("configJson:{\"version\":\"" + road.Remote.Version, StringComparison.Ordinal)), StartLimit);
+                else run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
+                if (!byLine && !atConfig) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
                 run.Kill();
                 string[] lines = run.Lines;
                 killedAfter = lines.Length == 0 ? "(nothing printed)" : lines[^1];
                 if (lines.Contains(Loaded)) killedAfter += " (already loaded)";
             }
+            (_host.FaultFilter, _host.Fault) = (null, CdnFault.None);
             string? storedAtKill = StoredVersion(install);
             IReadOnlyList<string> problems = [.. Inconsistencies(road, install, requireLoaded: false).Select(p => "after the kill: " + p)];
+            string between = Between(road, install, atConfig ? 0 : k % 3 + 1, storedAtKill);
 
             using (DesktopLaunch again = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
@@ -86,12 +99,15 @@ public abstract class KillTests : IAsyncLifetime
                               && again.Lines.Contains(Loaded);
                 if (!loaded) problems = [.. problems, "restart did not load:\n" + string.Join("\n", again.Lines.TakeLast(15))];
             }
-            problems = [.. problems, .. Inconsistencies(road, install, requireLoaded: true)];
+            string expected = between == RolledBack ? road.Packaged.Version : "1.3.7";
+            problems = [.. problems, .. Inconsistencies(road, install, requireLoaded: true, expected)];
+            _host.Version = road.Remote.Version;
             if (problems.Count == 0) survived++;
             failures.AddRange(problems.Select(p => $"{platform} kill {k} at {point}: {p}"));
-            report.Append($"kill {k,2}: at {point}, last line {Trim(killedAfter)}; stored {storedAtKill ?? "none"}; restart {(problems.Count == 0 ? "loaded, consistent" : "FAILED")}\n");
+            report.Append($"kill {k,2}: at {point}, last line {Trim(killedAfter)}; stored {storedAtKill ?? "none"}; {(between.Length > 0 ? "then " + between + "; " : "")}"
+                          + $"restart {(problems.Count == 0 ? "loaded " + StoredVersion(install) + ", consistent" : "FAILED")}\n");
         }
-        report.Append($"{platform}: kills tried {Kills}, survived {survived}\n");
+        report.Append($"{platform}: kills tried {Kills + 1}, survived {survived}; the stored Version never ahead of the staged files\n");
         lock (ReportLock)
         {
             // The report holds this run's roads only.
@@ -114,6 +130,34 @@ public abstract class KillTests : IAsyncLifetime
     {
         [Fact]
         public Task EveryRestartAfterAKillEndsLoadedAndConsistent() => KillAndRestart("android", 515151);
+    }
+
+    /// <summary>
+    /// What happens between the kill and the restart: (0) while the packaged version is stored, the server rolling back
+    /// to it; (1) a staged file of the stored version deleted; (2) two swapped; (3) nothing. Returns what was done, or "".
+    /// </summary>
+    private string Between(Road road, Install install, int what, string? stored)
+    {
+        if (stored is null) return "";
+        string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored);
+        ReleaseFile[] listed = [.. road.Packaged.Files.Where(f => f.Kind is ReleaseFileKind.Assembly or ReleaseFileKind.Metadata)];
+        string first = Path.Combine(staged, listed[0].StoredName), second = Path.Combine(staged, listed[^1].StoredName);
+        switch (what)
+        {
+            case 0 when stored == road.Packaged.Version:
+                _host!.Version = road.Packaged.Version;
+                return RolledBack;
+            case 1 when File.Exists(first):
+                File.Delete(first);
+                return "a staged file deleted";
+            case 2 when File.Exists(first) && File.Exists(second):
+                byte[] bytes = File.ReadAllBytes(first);
+                File.Copy(second, first, overwrite: true);
+                File.WriteAllBytes(second, bytes);
+                return "two staged files swapped";
+            default:
+                return "";
+        }
     }
 
     /// <summary>The packaged and remote releases of one platform.</summary>
@@ -146,7 +190,7 @@ public abstract class KillTests : IAsyncLifetime
     /// cut short leaves the stored version's folder as it was); once loaded it must be the downloaded minor version,
     /// with no temporary file left.
     /// </summary>
-    private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded)
+    private static IEnumerable<string> Inconsistencies(Road road, Install install, bool requireLoaded, string loadedVersion = "1.3.7")
     {
         string? stored = StoredVersion(install);
         ReleaseManifest? release = stored switch
@@ -156,7 +200,7 @@ public abstract class KillTests : IAsyncLifetime
             "1.3.7" => road.Remote,
             _ => throw new InvalidOperationException("stored Version " + stored + " names no release"),
         };
-        if (requireLoaded && release != road.Remote) yield return $"stored Version {stored ?? "none"} after loading, expected 1.3.7";
+        if (requireLoaded && stored != loadedVersion) yield return $"stored Version {stored ?? "none"} after loading, expected {loadedVersion}";
         if (release is null) yield break;
         string staged = BootRig.StagedFolderOf(install.WritableRoot, road.Packaged.StagingFolder, stored!);
         foreach (ReleaseFile file in release.Files)

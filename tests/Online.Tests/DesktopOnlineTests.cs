@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Halden.Game.Online;
 using Halden.Game.Replay;
 using Halden.Online.Tests.Support;
+using Halden.Tests.Support;
 
 namespace Halden.Online.Tests;
 
@@ -16,30 +17,31 @@ public sealed partial class DesktopOnlineTests
     [Fact]
     public async Task TwoHeadlessProgramsPlayAMatchToTheEndAndAgreeOnEveryShot()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "run under xvfb-run");
         using MatchServerProcess server = await MatchServerProcess.StartAsync();
         using var brain = new BotBrain(simulations: 1);
         await using var spectator = new Bot(brain, server.Address);
 
-        using ChildProcess first = StartProgram(server.Address);
-        string seated = await first.LineAsync(l => l.Contains("online: seat ", StringComparison.Ordinal), s_boot);
-        string room = SeatLine().Match(seated).Groups["room"].Value;
+        // Each in a copy of its own (they would stage into one folder) on an X server of its own.
+        using DesktopLaunch first = StartProgram(server.Address);
+        using DesktopLaunch second = StartProgram(server.Address);
+        string room = await RoomOfAsync(first);
         await spectator.WatchAsync(room);
-        // One after the other: both stage the release into the program's one folder.
-        using ChildProcess second = StartProgram(server.Address);
 
-        var exits = await Task.WhenAll(first.ExitedAsync(TimeSpan.FromMinutes(8)), second.ExitedAsync(TimeSpan.FromMinutes(8)));
+        var exits = await Task.WhenAll(first.Exited(TimeSpan.FromMinutes(8)), second.Exited(TimeSpan.FromMinutes(8)));
         await spectator.Over.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(exits[0].ExitCode == 0, $"first: exit {exits[0].ExitCode}\n{first.Output}\n{exits[0].Errors}");
         Assert.True(exits[1].ExitCode == 0, $"second: exit {exits[1].ExitCode}\n{second.Output}\n{exits[1].Errors}");
-        Assert.Contains($"Log: online: seat 1 in room {room}", first.Lines);
-        Assert.Contains($"Log: online: seat 2 in room {room}", second.Lines);
+        Assert.Contains($"in room {room}", first.Output);
+        Assert.Contains($"in room {room}", second.Output);
+        Assert.Equal(
+            ["Log: online: seat 1 in room " + room, "Log: online: seat 2 in room " + room],
+            first.Lines.Concat(second.Lines).Where(l => l.StartsWith("Log: online: seat ", StringComparison.Ordinal)).Order());
 
         using var http = new HttpClient { BaseAddress = server.Address };
         MatchRecord record = MatchRecord.Parse(await http.GetStringAsync($"{HubNames.RecordsPath}/{room}"));
         string[] agreed = [.. record.Shots.Select((s, i) => $"Log: online: shot {i + 1} agreed {s.Hash}")];
-        foreach (ChildProcess program in new[] { first, second })
+        foreach (DesktopLaunch program in new[] { first, second })
         {
             Assert.Equal(agreed, program.Lines.Where(l => l.StartsWith("Log: online: shot ", StringComparison.Ordinal)));
             Assert.DoesNotContain(program.Lines, l => l.Contains("desync", StringComparison.Ordinal));
@@ -52,14 +54,36 @@ public sealed partial class DesktopOnlineTests
         Assert.True(MatchReplayer.Replay(record).AllMatch);
     }
 
-    private static ChildProcess StartProgram(Uri server)
+    [Fact]
+    public async Task AProgramHostsTheServerInItselfAndAFriendJoinsItsRoom()
     {
-        string program = BuiltProgram.PathOf("Desktop");
-        return new ChildProcess(
-            "dotnet",
-            [program, "--online", server.ToString(), "--players", "cpu"],
-            Path.GetDirectoryName(program),
-            new Dictionary<string, string> { ["HALDEN_HEADLESS"] = "1" });
+        using DesktopLaunch host = DesktopLaunch.StartHeadless("--host", "local", "--players", "cpu");
+        string room = await RoomOfAsync(host);
+        string hosting = host.Lines.First(l => l.Contains("online: hosting at ", StringComparison.Ordinal));
+        var address = new Uri(hosting[hosting.IndexOf("http", StringComparison.Ordinal)..]);
+        using var brain = new BotBrain(simulations: 4);
+        await using var friend = new Bot(brain, address);
+
+        Assert.True(address.IsLoopback);
+        await friend.StartAsync(c => c.JoinRoomAsync(room));
+        (int exit, string errors) = await host.Exited(TimeSpan.FromMinutes(6));
+        await friend.Over.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(exit == 0, $"exit {exit}\n{host.Output}\n{errors}");
+        Assert.Equal(0, friend.Table.Desyncs);
+        string[] agreed = [.. friend.Table.Hashes.Select((h, i) => $"Log: online: shot {i + 1} agreed {h}")];
+        Assert.NotEmpty(agreed);
+        Assert.Equal(agreed, host.Lines.Where(l => l.StartsWith("Log: online: shot ", StringComparison.Ordinal)));
+        Assert.Contains("Log: online: result " + friend.Table.Result, host.Lines);
+    }
+
+    private static DesktopLaunch StartProgram(Uri server) => DesktopLaunch.StartHeadless("--online", server.ToString(), "--players", "cpu");
+
+    /// <summary>The room the program took a seat in, once it says so.</summary>
+    private static async Task<string> RoomOfAsync(DesktopLaunch program)
+    {
+        Assert.True(await program.WaitForLineAsync("online: seat ", s_boot), program.Transcript);
+        return SeatLine().Match(program.Lines.First(l => l.Contains("online: seat ", StringComparison.Ordinal))).Groups["room"].Value;
     }
 
     [GeneratedRegex("seat \\d in room (?<room>[A-Z]{6})")]

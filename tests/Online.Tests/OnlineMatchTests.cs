@@ -42,26 +42,33 @@ public sealed class OnlineMatchTests
         Assert.True(MatchReplayer.Replay(record).AllMatch);
     }
 
-    [Fact]
-    public async Task ThePlayerWhoStallsLosesOnTheShotClock()
+    [Theory]
+    [InlineData(false, "Player 1 ran out of time; Player 2 wins")]
+    [InlineData(true, "Player 2 left the match; Player 1 wins")]
+    public async Task AStallingOrVanishedPlayerForfeits(bool secondLeaves, string result)
     {
-        using MatchServerProcess server = await MatchServerProcess.StartAsync("--shot-clock", "2");
+        using MatchServerProcess server = await MatchServerProcess.StartAsync("--shot-clock", secondLeaves ? "60" : "2", "--away-limit", "2");
         await using var first = new OnlineClient([server.Address]);
-        await using var second = new OnlineClient([server.Address]);
+        var second = new OnlineClient([server.Address]);
+        await using var watcher = new OnlineClient([server.Address]);
         var ended = new TaskCompletionSource<RoomView>(TaskCreationOptions.RunContinuationsAsynchronously);
-        second.RoomChanged += view =>
+        watcher.RoomChanged += view =>
         {
             if (view.Status == RoomStatus.Over) ended.TrySetResult(view);
         };
         await first.ConnectAsync();
         await second.ConnectAsync();
+        await watcher.ConnectAsync();
         SeatGrant a = await first.CreateRoomAsync();
         await second.JoinRoomAsync(a.Room);
+        await watcher.WatchAsync(a.Room);
+        if (secondLeaves) await second.DisposeAsync();
 
         RoomView over = await ended.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        if (!secondLeaves) await second.DisposeAsync();
 
-        Assert.Equal(1, over.State.Winner);
-        Assert.Equal("Player 1 ran out of time; Player 2 wins", over.Result);
+        Assert.Equal(result, over.Result);
+        Assert.Equal(secondLeaves ? 0 : 1, over.State.Winner);
         Assert.Empty(over.Record.Shots);
     }
 }

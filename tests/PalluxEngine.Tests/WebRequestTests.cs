@@ -27,10 +27,12 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     /// <summary>Runs the request inside a frame task and checks that the task resumes in the next frame.</summary>
-    private static async Task<WebRequest> Run(string url, int timeoutSeconds = 0)
+    private static async Task<WebRequest> Run(string url, int timeoutSeconds = 0, long maxBytes = 0, string? saveTo = null)
     {
         var request = WebRequest.Get(url);
         request.TimeoutSeconds = timeoutSeconds;
+        request.MaxBytes = maxBytes;
+        request.SaveTo = saveTo;
         var trace = new List<string>();
         new SceneObject("host").Add<Host>().StartTask(Fetch(request, trace));
         await request.Completion.WaitAsync(Patience);
@@ -167,5 +169,74 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     public async Task Unusable_urls_are_connection_errors(string url)
     {
         Assert.Equal(WebRequestResult.ConnectionError, (await Run(url)).Result);
+    }
+
+    public static TheoryData<string> Bodies => ["http announced", "http chunked", "file", "jar"];
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public async Task A_body_over_its_cap_fails_and_one_within_it_streams_to_a_file_with_its_digest(string source)
+    {
+        const int length = 300_000;
+        string url = source switch
+        {
+            "http announced" => server.BaseUrl + "/blanks/" + length,
+            "http chunked" => server.BaseUrl + "/chunked/" + length,
+            "file" => WriteFile("body.txt", LoopbackServer.Blanks(length)),
+            _ => "jar:file://" + Zip("body.zip", ("x/body.txt", LoopbackServer.Blanks(length))) + "!/x/body.txt",
+        };
+        string saved = Path.Combine(_dir, "saved");
+
+        var refused = await Run(url, maxBytes: length - 1, saveTo: saved);
+        Assert.Equal(WebRequestResult.DataProcessingError, refused.Result);
+        Assert.False(File.Exists(saved));
+
+        var kept = await Run(url, maxBytes: length, saveTo: saved);
+        Assert.Equal(WebRequestResult.Success, kept.Result);
+        Assert.Null(kept.Bytes);
+        Assert.Equal(length, kept.Length);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(LoopbackServer.Blanks(length))), kept.Md5);
+        Assert.Equal(LoopbackServer.Blanks(length), File.ReadAllBytes(saved));
+    }
+
+    [Fact]
+    public async Task A_zip_entry_that_inflates_past_the_ratio_is_refused_and_a_small_one_is_not()
+    {
+        string zip = Zip("bomb.zip", ("big", LoopbackServer.Blanks(8 << 20)), ("small", LoopbackServer.Blanks(64 << 10)));
+
+        Assert.Equal(WebRequestResult.DataProcessingError, (await Run("jar:file://" + zip + "!/big")).Result);
+        Assert.Equal(64 << 10, (await Run("jar:file://" + zip + "!/small")).Bytes!.Length);
+    }
+
+    [Fact]
+    public async Task A_jar_url_whose_folders_hold_a_bang_reads_the_archive_named_before_the_entry()
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(_dir, "a!", "b!c")).FullName;
+        string zip = Path.Combine(folder, "game!.apk");
+        File.Move(Zip("plain.zip", ("assets/data.json", "{}"u8.ToArray())), zip);
+
+        var request = await Run("jar:file://" + zip + "!/assets/data.json");
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("{}", request.Text);
+    }
+
+    private string WriteFile(string name, byte[] bytes)
+    {
+        string path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private string Zip(string name, params (string Entry, byte[] Bytes)[] entries)
+    {
+        string path = Path.Combine(_dir, name);
+        using ZipArchive zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        foreach ((string entry, byte[] bytes) in entries)
+        {
+            using Stream s = zip.CreateEntry(entry, CompressionLevel.SmallestSize).Open();
+            s.Write(bytes);
+        }
+        return path;
     }
 }

@@ -50,6 +50,7 @@ public sealed class DesktopLaunch : IDisposable
         if (options.Isolated)
         {
             _isolation = Directory.CreateTempSubdirectory("desktop-isolated-").FullName;
+            CopyDevelopmentKey(program, _isolation);
             program = CopyProgram(program, Path.Combine(_isolation, "program"));
             _display = new PrivateXServer();
         }
@@ -151,6 +152,24 @@ public sealed class DesktopLaunch : IDisposable
             File.Copy(file, target);
         }
         return Path.Combine(folder, Path.GetFileName(program));
+    }
+
+    /// <summary>
+    /// The program looks for the development signing key in the folders above itself; a copy outside the checkout
+    /// gets the key of the checkout it was built in.
+    /// </summary>
+    private static void CopyDevelopmentKey(string program, string isolation)
+    {
+        string key = Path.Combine("artifacts", "signing", "release-private.pem");
+        for (var folder = new DirectoryInfo(Path.GetDirectoryName(program)!); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, key);
+            if (!File.Exists(candidate)) continue;
+            string target = Path.Combine(isolation, key);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(candidate, target);
+            return;
+        }
     }
 
     /// <summary>The copy in the test's output (<see cref="ProgramInTestOutput"/>) on the test's display.</summary>

@@ -34,6 +34,20 @@ public sealed unsafe class Screenshot
         }
     }
 
+    /// <summary>A screenshot of RGBA bytes, top row first.</summary>
+    public static Screenshot FromRgba(int width, int height, byte[] pixels) =>
+        pixels.Length == width * height * 4 ? new Screenshot(width, height, pixels) : throw new ArgumentException("not width × height RGBA pixels", nameof(pixels));
+
+    /// <summary>Writes the pixels as PNG.</summary>
+    public void Save(string path)
+    {
+        fixed (byte* data = _pixels)
+        {
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib.ExportImage(image, path)) throw new IOException("the screenshot could not be written: " + path);
+        }
+    }
+
     public (int R, int G, int B) At(int x, int y)
     {
         int i = (y * Width + x) * 4;

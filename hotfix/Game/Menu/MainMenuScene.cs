@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Halden.Game.Replay;
 using Halden.Game.Settings;
+using PalluxEngine.Logging;
 using PalluxEngine.Scene;
 using PalluxEngine.UI;
 
@@ -57,6 +58,7 @@ public sealed class MainMenuScene
     public void Show(MenuPage page)
     {
         Page = page;
+        LogStream.Log($"menu: {page}");
         List.RowWidth = page == MenuPage.Replays ? 820f : 440f;
         List.FontSize = page == MenuPage.Replays ? 18 : 22;
         List.VisibleRows = page == MenuPage.Replays ? 8 : 9;
@@ -89,7 +91,7 @@ public sealed class MainMenuScene
         Subtitle.Text = "Play the computer";
         List.Clear();
         List.Back = () => Show(MenuPage.Main);
-        foreach (Difficulty level in Enum.GetValues<Difficulty>())
+        foreach (Difficulty level in Levels.Menu)
         {
             List.Add(level.ToString(), () => _flow.PlayComputer(level));
         }
@@ -107,7 +109,9 @@ public sealed class MainMenuScene
         foreach (ReplayEntry entry in entries)
         {
             string when = entry.When.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-            List.Add($"{when}   {entry.Players}   {entry.Result}", () => _flow.Watch(entry.Path));
+            string caption = $"{when}   {entry.Players}   {entry.Result}";
+            LogStream.Log("replays: " + caption);
+            List.Add(caption, () => _flow.Watch(entry.Path));
         }
 
         if (entries.Count == 0) List.Add("No replays yet", () => { }).DisabledReason = "every match is recorded here as it is played";

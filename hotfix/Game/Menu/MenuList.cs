@@ -99,8 +99,8 @@ public sealed class MenuList : SceneComponent
         item.Text.RectTransform.OffsetMax = new Vector2(-18f, 0f);
         item.Reason = MenuStyle.Label("Reason", back.Owner, "", 13, MenuStyle.Muted, Alignment);
         item.Reason.RectTransform.FillParent();
-        item.Reason.RectTransform.OffsetMin = new Vector2(18f, 2f);
-        item.Reason.RectTransform.OffsetMax = new Vector2(-18f, -RowHeight * 0.55f);
+        item.Reason.RectTransform.OffsetMin = new Vector2(18f, 3f);
+        item.Reason.RectTransform.OffsetMax = new Vector2(-18f, -RowHeight * 0.6f);
         _items.Add(item);
         Refresh();
         return item;
@@ -185,12 +185,12 @@ public sealed class MenuList : SceneComponent
             bool focused = i == Focus;
             string caption = item.Caption();
             if (_editing && focused) caption += "_";
-            SetText(item.Text, focused ? "▸ " + caption : caption);
+            SetText(item.Text, focused ? "» " + caption + " «" : caption);
             item.Text.Color = !item.Enabled ? MenuStyle.Muted : focused ? MenuStyle.FocusedText : MenuStyle.Text;
             item.Back.Color = focused && item.Enabled ? MenuStyle.Focused : MenuStyle.Item;
             SetText(item.Reason, item.DisabledReason ?? "");
-            item.Text.RectTransform.OffsetMax = new Vector2(-18f, item.Enabled ? 0f : -RowHeight * 0.1f);
-            item.Text.RectTransform.OffsetMin = new Vector2(18f, item.Enabled ? 0f : RowHeight * 0.3f);
+            item.Text.RectTransform.OffsetMax = new Vector2(-18f, 0f);
+            item.Text.RectTransform.OffsetMin = new Vector2(18f, item.Enabled ? 0f : RowHeight * 0.42f);
         }
     }
 

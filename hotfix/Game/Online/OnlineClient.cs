@@ -45,8 +45,6 @@ public sealed class OnlineClient : IAsyncDisposable
     /// <summary>The room watched as a spectator.</summary>
     public string? Watching { get; private set; }
 
-    public Uri Server => _servers[_serverIndex];
-
     public bool IsConnected => _connection?.State == HubConnectionState.Connected;
 
     /// <summary>Connects to the first address that answers.</summary>
@@ -103,13 +101,6 @@ public sealed class OnlineClient : IAsyncDisposable
     /// <summary>Any hub call as it stands, for callers that send what the typed calls cannot.</summary>
     public Task<object?> InvokeAsync(string method, params object?[] args) =>
         Connection.InvokeCoreAsync<object?>(method, args, _closing.Token);
-
-    /// <summary>Drops the connection as a network fault would (the client then reconnects).</summary>
-    public async Task DropAsync()
-    {
-        if (_connection is HubConnection c) await c.StopAsync();
-        _ = ReconnectAsync();
-    }
 
     public async ValueTask DisposeAsync()
     {

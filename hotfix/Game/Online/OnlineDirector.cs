@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Halden.Game.Ai;
 using Halden.Game.Hud;
+using Halden.Game.Online.Hosting;
 using Halden.Game.Rules;
 using Halden.Game.Scene;
 using Halden.Game.Shots;
@@ -30,12 +31,18 @@ public sealed class OnlineDirector : SceneComponent
 
     private readonly ConcurrentQueue<Action> _inbox = new();
     private readonly ShotInput _input = new();
+    private readonly AimPredictor _predictor = new();
+    private Shot _predicted;
+    private bool _hasPrediction;
     private OnlineClient? _client;
+    private MatchServerHost? _host;
+    private FrameRulesThread? _hostRules;
     private OnlineTable _table = null!;
     private ComputerPlayer? _computer;
     private int _sentFor = -1;
     private float _retryIn;
     private int _shownClock = -1;
+    private int _shownFor = -1;
     private float _overFor;
     private bool _ended;
 
@@ -52,7 +59,14 @@ public sealed class OnlineDirector : SceneComponent
 
     public MatchHud? Hud { get; set; }
 
+    public AimGraphic? Aim { get; set; }
+
+    public ControlsGraphic? Controls { get; set; }
+
     public OnlineTable Table => _table;
+
+    /// <summary>The address a friend joins when this program hosts the match server.</summary>
+    public string? HostedAt { get; private set; }
 
     /// <summary>The seat this program plays, once the server gave it one.</summary>
     public SeatGrant? Seat { get; private set; }
@@ -66,21 +80,26 @@ public sealed class OnlineDirector : SceneComponent
         if (Balls is not null) Balls.Table = _table.Table;
         Hud?.Show(_table.State, "Connecting…");
         Balls?.Follow();
-        _client = new OnlineClient(Options.Online!, LogStream.Log);
-        _client.RoomChanged += view => _inbox.Enqueue(() => OnRoom(view));
-        _client.Verdict += verdict => _inbox.Enqueue(() => _table.Add(verdict));
-        _client.Lost += () => _inbox.Enqueue(() => Finish("online: the match server is gone", 1));
-        _ = StartAsync(_client);
+        if (Options.Host is string interfaces)
+        {
+            _hostRules = new FrameRulesThread(Rules);
+            _ = HostAsync(interfaces == "all");
+            return;
+        }
+
+        Connect(Options.Online!, Options.Room);
     }
 
     public override void OnFrame()
     {
         while (_inbox.TryDequeue(out Action? work)) work();
+        _hostRules?.Serve();
         if (_ended || _client is null) return;
         _table.Step(Options.Headless ? GameOptions.FastFrames : 1);
         ShowClock();
         if (_table.IsOver)
         {
+            if (_overFor == 0f) Hud?.Show(_table.State, _table.Result);
             _overFor += GameTime.DeltaTime;
             if (Options.Headless && _overFor >= 1f) Finish(null, 0);
             return;
@@ -95,16 +114,53 @@ public sealed class OnlineDirector : SceneComponent
         }
 
         Shot? shot = LocalKind == PlayerKind.Computer ? _computer!.Choose(_table.Table, _table.State) : HumanShot();
-        if (shot is Shot s) Send(seat, s);
+        if (shot is not Shot s) return;
+        Aim?.Hide();
+        _hasPrediction = false;
+        Send(seat, s);
     }
 
     public override void OnDestroy()
     {
         if (_client is OnlineClient c) _ = c.DisposeAsync().AsTask();
+        if (_host is MatchServerHost h) _ = h.DisposeAsync().AsTask();
         _client = null;
+        _host = null;
     }
 
-    private async Task StartAsync(OnlineClient client)
+    private void Connect(IReadOnlyList<Uri> servers, string? room)
+    {
+        _client = new OnlineClient(servers, LogStream.Log);
+        _client.RoomChanged += view => _inbox.Enqueue(() => OnRoom(view));
+        _client.Verdict += verdict => _inbox.Enqueue(() => _table.Add(verdict));
+        _client.Lost += () => _inbox.Enqueue(() => Finish("online: the match server is gone", 1));
+        _ = StartAsync(_client, room);
+    }
+
+    /// <summary>The match server in this program, in a new room a friend joins by its code (on every interface only when asked).</summary>
+    private async Task HostAsync(bool allInterfaces)
+    {
+        try
+        {
+            var settings = new ServerSettings { Bind = allInterfaces ? "0.0.0.0" : "127.0.0.1" };
+            MatchServerHost host = await MatchServerHost.StartAsync(settings, _hostRules!);
+            var local = new Uri(host.Address.Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+            string shown = allInterfaces ? host.Address.Replace("0.0.0.0", NetworkAddress.Guess(), StringComparison.Ordinal) : host.Address;
+            _inbox.Enqueue(() =>
+            {
+                _host = host;
+                HostedAt = shown;
+                LogStream.Log($"online: hosting at {shown}");
+                Connect([local], NewRoom);
+            });
+        }
+        catch (IOException e)
+        {
+            _inbox.Enqueue(() => Finish("online: cannot host: " + e.Message, 1));
+        }
+    }
+
+    private async Task StartAsync(OnlineClient client, string? room)
     {
         try
         {
@@ -120,7 +176,7 @@ public sealed class OnlineDirector : SceneComponent
                 return;
             }
 
-            SeatGrant grant = Options.Room switch
+            SeatGrant grant = room switch
             {
                 null => await client.QuickMatchAsync(),
                 NewRoom => await client.CreateRoomAsync(),
@@ -143,7 +199,8 @@ public sealed class OnlineDirector : SceneComponent
         _table.Catch(view);
         // A resumed connection may have lost a shot in flight: the server's record says whether it was played.
         _sentFor = -1;
-        Hud?.Show(_table.State, view.Status == RoomStatus.Waiting ? $"Room {view.Room}: waiting for a second player" : _table.Message);
+        string waiting = HostedAt is null ? $"Room {view.Room}: waiting for a second player" : $"Room {view.Room} at {HostedAt}: waiting for a friend to join";
+        Hud?.Show(_table.State, view.Status == RoomStatus.Waiting ? waiting : _table.Message);
     }
 
     private void Send(SeatGrant seat, Shot shot)
@@ -178,16 +235,33 @@ public sealed class OnlineDirector : SceneComponent
     {
         if (Hud is null || _table.Status != RoomStatus.Playing) return;
         int seconds = (int)MathF.Ceiling(_table.ShotClockLeftMs / 1000f);
-        if (seconds == _shownClock) return;
+        if (seconds == _shownClock && _shownFor == _table.Applied) return;
         _shownClock = seconds;
-        Hud.Show(_table.State, $"{_table.Message}  ·  shot clock {seconds} s");
+        _shownFor = _table.Applied;
+        string clock = $"shot clock {seconds} s";
+        Hud.Show(_table.State, _table.Message.Length == 0 ? clock : $"{_table.Message}  ·  {clock}");
     }
 
+    /// <summary>The person's stroke once released; until then the aim line and the controls follow the input.</summary>
     private Shot? HumanShot()
     {
+        TableWorld table = _table.Table;
         bool inHand = _table.State.BallInHand;
         Vector2 canvas = PointerOnCanvas();
-        return _input.Read(_table.Table, inHand, _table.State.MustCallPocket, Layout, canvas);
+        if (_input.Read(table, inHand, _table.State.MustCallPocket, Layout, canvas) is Shot struck) return struck;
+
+        float power = _input.Pull > 0f ? _input.Pull : _input.Power;
+        Shot lined = _input.Make(table, inHand, power);
+        if (!_hasPrediction || lined != _predicted)
+        {
+            _predictor.Predict(table, lined);
+            _predicted = lined;
+            _hasPrediction = true;
+        }
+
+        Aim?.Show(TableWorld.ToVector(table.CueBall.Position), _input.Direction, _input.Pull, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+        Controls?.Show(_input.Spin, power);
+        return null;
     }
 
     private Vector2 PointerOnCanvas()
@@ -202,6 +276,8 @@ public sealed class OnlineDirector : SceneComponent
         if (_ended) return;
         _ended = true;
         if (error is not null) LogStream.Error(error);
-        if (Options.Headless || exitCode != 0) AppInfo.Quit(exitCode);
+        // Without a display the program's exit code is the outcome; a player keeps the window and reads why.
+        if (Options.Headless) AppInfo.Quit(exitCode);
+        else if (error is not null) Hud?.Show(_table.State, error);
     }
 }

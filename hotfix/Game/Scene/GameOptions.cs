@@ -5,14 +5,14 @@ namespace Halden.Game.Scene;
 
 /// <summary>
 /// The game's launch options: <c>--players A,B</c> (each human or cpu; human against cpu by default, the
-/// computer against itself when headless), <c>--difficulty easy|medium|hard</c> (the computer's level, medium by
+/// computer against itself when headless), <c>--difficulty easy|medium|hard|classic</c> (the computer's level, medium by
 /// default), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
 /// drawn frame).
 /// </summary>
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch] (online --players may name the local seat alone)";
+    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard|classic  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch]  --host local|all (online --players may name the local seat alone)";
 
     /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
     public const int FastFrames = 10;
@@ -38,6 +38,9 @@ public sealed record GameOptions
     /// <summary>Online: watch <see cref="Room"/> instead of playing.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Hosts the match server in the program, on loopback (<c>local</c>) or on every interface (<c>all</c>), and plays in a new room there.</summary>
+    public string? Host { get; init; }
+
     /// <summary>No one is watching a real display: computer against computer, with screenshots.</summary>
     public bool Headless { get; init; }
 
@@ -45,7 +48,7 @@ public sealed record GameOptions
     public bool PlayersGiven { get; init; }
 
     /// <summary>The command line asks for a match (or a replay), so the program goes to it instead of the main menu.</summary>
-    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null || Online is not null;
+    public bool GoesStraightToMatch => Headless || PlayersGiven || ReplayPath is not null || RecordPath is not null || Online is not null || Host is not null;
 
     /// <summary>The computer's level.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Medium;
@@ -78,7 +81,7 @@ public sealed record GameOptions
                 : throw new ArgumentException($"{name} needs a value; {Usage}");
             options = name switch
             {
-                "--players" => options with { Players = ParsePlayers(Value(), args.Contains("--online")), PlayersGiven = true },
+                "--players" => options with { Players = ParsePlayers(Value(), args.Contains("--online") || args.Contains("--host")), PlayersGiven = true },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--fast" => options with { Fast = true },
@@ -86,6 +89,7 @@ public sealed record GameOptions
                 "--online" => options with { Online = ParseServers(Value()) },
                 "--room" => options with { Room = Value() },
                 "--watch" => options with { Watch = true },
+                "--host" => options with { Host = ParseHost(Value()) },
                 _ => throw new ArgumentException($"unknown option {name}; {Usage}"),
             };
         }
@@ -97,6 +101,8 @@ public sealed record GameOptions
         if (options.Online is not null && (options.RecordPath is not null || options.ReplayPath is not null))
             throw new ArgumentException($"--online cannot be used with --record or --replay (the server keeps the record); {Usage}");
         if (options.Watch && options.Room is null) throw new ArgumentException($"--watch needs --room CODE; {Usage}");
+        if (options.Host is not null && (options.Online is not null || options.Room is not null))
+            throw new ArgumentException($"--host makes its own server and room: no --online or --room with it; {Usage}");
         return options;
     }
 
@@ -105,8 +111,12 @@ public sealed record GameOptions
         "easy" => Difficulty.Easy,
         "medium" => Difficulty.Medium,
         "hard" => Difficulty.Hard,
-        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium or hard"),
+        "classic" => Difficulty.Classic,
+        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium, hard or classic"),
     };
+
+    private static string ParseHost(string value) =>
+        value is "local" or "all" ? value : throw new ArgumentException($"--host takes local or all, not \"{value}\"; {Usage}");
 
     private static Uri[] ParseServers(string value) => [.. value.Split(',').Select(part =>
         Uri.TryCreate(part.Trim(), UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https"

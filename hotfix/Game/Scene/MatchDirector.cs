@@ -34,6 +34,9 @@ public sealed class MatchDirector : SceneComponent
     /// <summary>The computer's seed: its noise and its search are drawn from it, the table and the state.</summary>
     public const ulong ComputerSeed = 1;
 
+    /// <summary>Game time the computer's cue shows it thinking before its choice is shown.</summary>
+    public const float ThinkTime = 0.35f;
+
     // How fast the cue turns round the cue ball while the computer thinks, radians per second.
     private const float ThinkingTurn = 1.2f;
     public const float HeadlessQuitDelay = 3f;
@@ -129,6 +132,7 @@ public sealed class MatchDirector : SceneComponent
             _playback = new ReplayPlayback(record, () => NewMatch(record.Breaker, record.CallPocket));
             Match = _playback.Match;
             Show(Match.State, $"Replay of {record.Shots.Count} shots");
+            LogStream.Log($"replay: {record.Shots.Count} shots, {Names[0]} v {Names[1]}");
             Viewer?.Open(this);
             return;
         }
@@ -201,6 +205,7 @@ public sealed class MatchDirector : SceneComponent
         {
             Difficulty.Easy => ComputerLevel.Easy,
             Difficulty.Hard => ComputerLevel.Hard,
+            Difficulty.Classic => ComputerLevel.Classic,
             _ => ComputerLevel.Medium,
         };
         return ComputerOpponent.Create(level, _frameRules, ComputerSeed);
@@ -301,7 +306,7 @@ public sealed class MatchDirector : SceneComponent
         if (_computerShot is null)
         {
             _thought ??= ComputerThought.Start(_computer!, Match.Table, Match.State);
-            if (!_thought.IsDone)
+            if (_thinkingFor < ThinkTime)
             {
                 _thinkingFor += GameTime.DeltaTime;
                 var turning = new Vector2(MathF.Cos(_thinkingFor * ThinkingTurn), MathF.Sin(_thinkingFor * ThinkingTurn));
@@ -309,7 +314,10 @@ public sealed class MatchDirector : SceneComponent
                 return;
             }
 
+            // The think time is up: a search still running (only on a slow machine) is waited for here, so the
+            // strike comes the same number of frames after the turn began however fast the search was.
             ComputerThought thought = _thought;
+            thought.Finish(() => _frameRules?.Serve());
             _thought = null;
             _thinkingFor = 0f;
             // A search started for an earlier rack or turn is dropped; the next frame thinks afresh.
@@ -320,7 +328,7 @@ public sealed class MatchDirector : SceneComponent
             _computerWait = 0f;
             Vector2 dir = Vector2.Normalize(TableWorld.ToVector(shot.Impulse));
             Predict(shot);
-            Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), dir, 0.3f, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+            ShowAim(dir, 0.3f);
             if (Aim is not null) Aim.CalledPocket = shot.CalledPocket;
             return;
         }
@@ -350,9 +358,13 @@ public sealed class MatchDirector : SceneComponent
         float power = _input.Pull > 0f ? _input.Pull : _input.Power;
         Shot lined = _input.Make(Match.Table, inHand, power);
         if (!_hasPrediction || lined != _predicted) Predict(lined);
-        Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), _input.Direction, _input.Pull, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
+        ShowAim(_input.Direction, _input.Pull);
         Controls?.Show(_input.Spin, power);
     }
+
+    /// <summary>The cue and the predicted shot; the aim graphic's guide (set from the settings) says how much of it shows.</summary>
+    private void ShowAim(Vector2 direction, float pull) =>
+        Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), direction, pull, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
 
     private void Predict(Shot shot)
     {

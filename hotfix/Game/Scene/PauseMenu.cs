@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halden.Game.Menu;
 using PalluxEngine.App;
+using PalluxEngine.Logging;
 using PalluxEngine.Scene;
 using PalluxEngine.UI;
 
@@ -41,10 +42,16 @@ public sealed class PauseMenu : SceneComponent
     {
         _director = director;
         Owner.Activate(true);
+        LogStream.Log("pause: open");
         ShowMain();
     }
 
-    public void Close() => Owner.Activate(false);
+    public void Close()
+    {
+        if (!IsOpen) return;
+        Owner.Activate(false);
+        LogStream.Log("pause: closed");
+    }
 
     private void ShowMain()
     {

@@ -119,7 +119,7 @@ public sealed class TableScene
             ScreenLogPanel.InitScreenLog(command => LogStream.Log("console: " + command));
         }
 
-        OnlineDirector? online = options.Online is null ? null : directorObject.Add<OnlineDirector>();
+        OnlineDirector? online = options.Online is null && options.Host is null ? null : directorObject.Add<OnlineDirector>();
         if (online is null)
         {
             director.Begin();
@@ -132,6 +132,8 @@ public sealed class TableScene
             online.Layout = layout;
             online.Balls = balls;
             online.Hud = hud;
+            online.Aim = aim;
+            online.Controls = controls;
             online.Begin();
         }
 

@@ -27,11 +27,11 @@ public sealed class ViewerBar : SceneComponent
         rect.AnchorMin = new Vector2(0.5f, 0f);
         rect.AnchorMax = new Vector2(0.5f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(900f, 70f);
-        rect.AnchoredPosition = new Vector2(0f, 4f);
-        MenuStyle.Box("Back", Owner, Vector2.Zero, new Vector2(900f, 70f), MenuStyle.PanelColour, blocksPointer: true);
-        Status = MenuStyle.Label("Status", Owner, "", 15, MenuStyle.Text);
-        Status.RectTransform.AnchoredPosition = new Vector2(0f, 20f);
+        rect.SizeDelta = new Vector2(900f, 56f);
+        rect.AnchoredPosition = new Vector2(0f, 2f);
+        MenuStyle.Box("Back", Owner, Vector2.Zero, new Vector2(900f, 56f), MenuStyle.PanelColour, blocksPointer: true);
+        Status = MenuStyle.Label("Status", Owner, "", 14, MenuStyle.Text);
+        Status.RectTransform.AnchoredPosition = new Vector2(0f, 15f);
         (string Caption, Action<MatchDirector> Act)[] buttons =
         [
             ("◀ Shot", d => d.StepShot(-1)),
@@ -45,7 +45,7 @@ public sealed class ViewerBar : SceneComponent
         for (int i = 0; i < buttons.Length; i++)
         {
             (string caption, Action<MatchDirector> act) = buttons[i];
-            Image face = MenuStyle.Box("Button" + i, Owner, new Vector2(-360f + i * 120f, -14f), new Vector2(108f, 30f), MenuStyle.Item, blocksPointer: true);
+            Image face = MenuStyle.Box("Button" + i, Owner, new Vector2(-360f + i * 120f, -11f), new Vector2(108f, 26f), MenuStyle.Item, blocksPointer: true);
             Button button = face.Owner.Add<Button>();
             button.TargetGraphic = face;
             button.Clicked += () =>

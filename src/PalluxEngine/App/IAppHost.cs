@@ -8,4 +8,9 @@ public interface IAppHost
     string GetClipboard();
 
     void SetClipboard(string text);
+
+    /// <summary>Resizes the window, or makes it fill the screen; a host without a window ignores it.</summary>
+    void SetWindow(int width, int height, bool fullscreen)
+    {
+    }
 }

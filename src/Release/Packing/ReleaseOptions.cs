@@ -25,6 +25,9 @@ public sealed record ReleaseOptions
     /// <summary>PEM file of the P-256 private key; null signs with the checkout's development key.</summary>
     public string? SigningKey { get; init; }
 
+    /// <summary>A P-256 key held in memory that signs in place of <see cref="SigningKey"/>; the caller keeps and disposes it.</summary>
+    public System.Security.Cryptography.ECDsa? Signer { get; init; }
+
     /// <summary>Descriptor and digest settings; null takes the game's release settings.</summary>
     public ReleaseSettings? Settings { get; init; }
 

@@ -87,7 +87,8 @@ public static class ReleasePacker
         }
         byte[] dataJson = File.ReadAllBytes(options.DataJson);
         ReleaseChecks.DataJson(options.DataJson, dataJson);
-        using ECDsa signingKey = LoadSigningKey(options.SigningKey);
+        using ECDsa? loadedKey = options.Signer is null ? LoadSigningKey(options.SigningKey) : null;
+        ECDsa signingKey = options.Signer ?? loadedKey!;
 
         static ReleaseFile Entry(ReleaseFileKind kind, string plain, string storedName, byte[] bytes) =>
             new(kind, plain, storedName, Convert.ToHexStringLower(MD5.HashData(bytes)));

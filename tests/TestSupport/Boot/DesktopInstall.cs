@@ -66,20 +66,24 @@ public sealed class DesktopInstall
 
     /// <summary>
     /// Packs the streaming assets under "assets/" and the resources under "resources/" of a zip package, as an
-    /// Android build ships them; <paramref name="extra"/> may add entries of its own first.
+    /// Android build ships them; <paramref name="replaced"/> writes the named entries itself instead (best compressed).
     /// </summary>
-    public string AsApk(Action<ZipArchive>? extra = null)
+    public string AsApk(IReadOnlyDictionary<string, Action<Stream>>? replaced = null)
     {
         string apk = Path.Combine(Folder, "game.apk");
         using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
         {
-            extra?.Invoke(zip);
+            foreach ((string name, Action<Stream> write) in replaced ?? new Dictionary<string, Action<Stream>>())
+            {
+                using Stream entry = zip.CreateEntry(name, CompressionLevel.SmallestSize).Open();
+                write(entry);
+            }
             foreach ((string folder, string prefix) in new[] { (StreamingAssets, "assets/"), (Resources, "resources/") })
             {
                 foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
                 {
                     string name = prefix + Path.GetRelativePath(folder, file).Replace('\\', '/');
-                    if (zip.GetEntry(name) is null) zip.CreateEntryFromFile(file, name);
+                    if (replaced?.ContainsKey(name) != true) zip.CreateEntryFromFile(file, name);
                 }
             }
         }

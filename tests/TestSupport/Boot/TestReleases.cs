@@ -46,7 +46,7 @@ public static class TestReleases
 
     /// <summary>Packs a release into <paramref name="outDir"/>; <paramref name="signingKey"/> null signs with <see cref="Key"/>.</summary>
     public static ReleaseManifest Pack(string outDir, string version, string platform, string dataJson,
-        IReadOnlyList<string>? assemblies = null, string? signingKey = null, bool developmentKey = false)
+        IReadOnlyList<string>? assemblies = null, string? signingKey = null, bool developmentKey = false, bool rollback = false)
     {
         Directory.CreateDirectory(outDir);
         string dataFile = Path.Combine(outDir, "data.json.in");
@@ -60,6 +60,7 @@ public static class TestReleases
             OutDir = outDir,
             Platform = platform,
             SigningKey = developmentKey ? null : signingKey ?? KeyFile,
+            Rollback = rollback,
         });
     }
 

@@ -1,11 +1,8 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
-using Halden.Game.Online;
-using Halden.Tools.MatchServer.Hub;
-using Halden.Tools.MatchServer.Simulation;
 using Microsoft.AspNetCore.SignalR;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// What the hub's calls do to rooms: seats, the queue, shots and the shot clock. Every change is a write over
@@ -25,23 +22,24 @@ public sealed class RoomService(IRoomStore store, Simulator simulator, IHubConte
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>A new room with the caller on seat 0, waiting for a second player.</summary>
-    public async Task<SeatGrant> CreateAsync()
+    public async Task<SeatGrant> CreateAsync(string connection)
     {
         while (true)
         {
             string token = NewToken();
-            var room = new RoomData { Code = NewCode(), Seats = [RoomData.DigestHex(token), null], Status = RoomStatus.Waiting };
+            var room = new RoomData { Code = NewCode(), Seats = [RoomData.DigestHex(token), null], Holders = [connection, null], Status = RoomStatus.Waiting };
             if (await store.TryCreateAsync(room)) return new SeatGrant(room.Code, 0, token);
         }
     }
 
     /// <summary>Seat 1 of a waiting room; the match starts. Null when the room is not waiting for a player.</summary>
-    public async Task<SeatGrant?> JoinAsync(string code)
+    public async Task<SeatGrant?> JoinAsync(string code, string connection)
     {
         string token = NewToken();
         RoomData? started = await ChangeAsync(code, room => room.Status != RoomStatus.Waiting ? null : room with
         {
             Seats = [room.Seats[0], RoomData.DigestHex(token)],
+            Holders = [room.Holders[0], connection],
             Status = RoomStatus.Playing,
             ShotDeadline = Now + (long)settings.ShotClock.TotalMilliseconds,
         });
@@ -51,14 +49,14 @@ public sealed class RoomService(IRoomStore store, Simulator simulator, IHubConte
     }
 
     /// <summary>Pairs the caller with the player who has waited longest, or makes it the one who waits.</summary>
-    public async Task<(SeatGrant Grant, bool Waiting)> QuickMatchAsync()
+    public async Task<(SeatGrant Grant, bool Waiting)> QuickMatchAsync(string connection)
     {
-        SeatGrant mine = await CreateAsync();
+        SeatGrant mine = await CreateAsync(connection);
         for (int tries = 0; tries < 8; tries++)
         {
             string? other = await store.PairOrQueueAsync(mine.Room);
             if (other is null) return (mine, true);
-            if (await JoinAsync(other) is SeatGrant joined)
+            if (await JoinAsync(other, connection) is SeatGrant joined)
             {
                 await store.DeleteAsync(mine.Room);
                 return (joined, false);
@@ -70,6 +68,23 @@ public sealed class RoomService(IRoomStore store, Simulator simulator, IHubConte
     }
 
     public Task LeaveQueueAsync(string code) => store.LeaveQueueAsync(code);
+
+    /// <summary>A seat taken up again (after a lost connection) by <paramref name="connection"/>: no longer away.</summary>
+    public Task TakeUpAsync(string code, int seat, string connection) => ChangeAsync(code, room => room with
+    {
+        Holders = Replace(room.Holders, seat, connection),
+        AwaySince = Replace(room.AwaySince, seat, 0L),
+    });
+
+    /// <summary>The connection holding a seat is gone: from now the seat counts as away, unless another took it up since.</summary>
+    public Task LeftAsync(string code, int seat, string connection)
+    {
+        long now = Now;
+        return ChangeAsync(code, room => room.Status != RoomStatus.Playing || room.Holders[seat] != connection ? null : room with
+        {
+            AwaySince = Replace(room.AwaySince, seat, now),
+        });
+    }
 
     public Task<RoomData?> GetAsync(string code) => store.GetAsync(code);
 
@@ -123,7 +138,7 @@ public sealed class RoomService(IRoomStore store, Simulator simulator, IHubConte
         }
     }
 
-    /// <summary>Forfeits the player to shoot in every match whose shot clock has run out.</summary>
+    /// <summary>Forfeits the player to shoot in every match whose shot clock has run out, and every seat away too long.</summary>
     public async Task SweepClocksAsync()
     {
         long now = Now;
@@ -135,14 +150,18 @@ public sealed class RoomService(IRoomStore store, Simulator simulator, IHubConte
             {
                 RoomData? over = await ChangeAsync(code, room =>
                 {
-                    if (room.Status != RoomStatus.Playing || room.ShotDeadline > now) return null;
-                    int staller = room.State.CurrentPlayer;
+                    if (room.Status != RoomStatus.Playing) return null;
+                    int away = Array.FindIndex(room.AwaySince, since => since > 0 && now - since > (long)settings.AwayLimit.TotalMilliseconds);
+                    if (away < 0 && room.ShotDeadline > now) return null;
+                    int loser = away >= 0 ? away : room.State.CurrentPlayer;
                     return room with
                     {
                         Status = RoomStatus.Over,
-                        State = room.State with { Winner = 1 - staller },
-                        Record = WithWinner(room, 1 - staller),
-                        Result = $"Player {staller + 1} ran out of time; Player {2 - staller} wins",
+                        State = room.State with { Winner = 1 - loser },
+                        Record = WithWinner(room, 1 - loser),
+                        Result = away >= 0
+                            ? $"Player {loser + 1} left the match; Player {2 - loser} wins"
+                            : $"Player {loser + 1} ran out of time; Player {2 - loser} wins",
                     };
                 });
                 if (over is null) continue;
@@ -174,6 +193,13 @@ public sealed class RoomService(IRoomStore store, Simulator simulator, IHubConte
         }
 
         return null;
+    }
+
+    private static T[] Replace<T>(T[] values, int index, T value)
+    {
+        T[] copy = [.. values];
+        copy[index] = value;
+        return copy;
     }
 
     private static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));

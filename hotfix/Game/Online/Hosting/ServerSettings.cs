@@ -1,4 +1,4 @@
-namespace Halden.Tools.MatchServer;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>How the server runs: where it listens, where its state lives and the limits it holds clients to.</summary>
 public sealed record ServerSettings
@@ -7,10 +7,10 @@ public sealed record ServerSettings
 
     public int Port { get; init; }
 
-    /// <summary>HOST:PORT of the Redis that holds the rooms; null keeps them in this process.</summary>
-    public string? Redis { get; init; }
-
     public TimeSpan ShotClock { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a seat whose connection is gone may stay away before it forfeits.</summary>
+    public TimeSpan AwayLimit { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>The largest message a client may send; a larger one closes its connection.</summary>
     public long MaxMessageBytes { get; init; } = 8 * 1024;

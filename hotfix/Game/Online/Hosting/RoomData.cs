@@ -2,11 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Halden.Game.Online;
 using Halden.Game.Replay;
 using Halden.Game.Rules;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// A room as the store keeps it (one JSON value): the seats' token digests, the match state, the table at rest,
@@ -27,6 +26,12 @@ public sealed record RoomData
 
     /// <summary>SHA-256 (hex) of each seat's token; null while the seat is free. The tokens themselves are never stored.</summary>
     public string?[] Seats { get; init; } = [null, null];
+
+    /// <summary>The connection that last took up each seat; only its loss counts as the seat leaving.</summary>
+    public string?[] Holders { get; init; } = [null, null];
+
+    /// <summary>Since when (Unix milliseconds) each seat's connection is gone; 0 while it is there.</summary>
+    public long[] AwaySince { get; init; } = [0, 0];
 
     public RoomStatus Status { get; init; }
 

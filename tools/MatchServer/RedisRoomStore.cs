@@ -1,7 +1,8 @@
 using Halden.Game.Online;
+using Halden.Game.Online.Hosting;
 using StackExchange.Redis;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Tools.MatchServer;
 
 /// <summary>
 /// Rooms in Redis, so every instance behind one Redis serves every room: a room is one string, replaced in a

@@ -1,8 +1,6 @@
-using Halden.Game.Online;
-using Halden.Tools.MatchServer.Rooms;
 using Microsoft.AspNetCore.SignalR;
 
-namespace Halden.Tools.MatchServer.Hub;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// The match service's calls. Refusals are <see cref="HubException"/>s, which reach the caller alone; whatever a
@@ -12,12 +10,14 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
 {
     private const string RoomsKey = "rooms";
     private const string QueuedKey = "queued";
+    private const string SeatsKey = "seats";
 
     public async Task<SeatGrant> QuickMatch()
     {
         EnsureRoomFree(null);
-        (SeatGrant grant, bool waiting) = await rooms.QuickMatchAsync();
+        (SeatGrant grant, bool waiting) = await rooms.QuickMatchAsync(Context.ConnectionId);
         await EnterAsync(grant.Room);
+        Seats[grant.Room] = grant.Seat;
         if (waiting) Context.Items[QueuedKey] = grant.Room;
         // The start of the match may have gone to the room before this connection was in it.
         await SendViewAsync(grant.Room);
@@ -27,8 +27,9 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
     public async Task<SeatGrant> CreateRoom()
     {
         EnsureRoomFree(null);
-        SeatGrant grant = await rooms.CreateAsync();
+        SeatGrant grant = await rooms.CreateAsync(Context.ConnectionId);
         await EnterAsync(grant.Room);
+        Seats[grant.Room] = grant.Seat;
         await SendViewAsync(grant.Room);
         return grant;
     }
@@ -39,13 +40,14 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
         EnsureRoomFree(code);
         // In the group first, so the start of the match reaches this connection too.
         await EnterAsync(code);
-        SeatGrant? grant = await rooms.JoinAsync(code);
+        SeatGrant? grant = await rooms.JoinAsync(code, Context.ConnectionId);
         if (grant is null)
         {
             await LeaveAsync(code);
             throw new HubException(await rooms.GetAsync(code) is null ? "no such room" : "the room has no free seat (watch it instead)");
         }
 
+        Seats[code] = grant.Seat;
         return grant;
     }
 
@@ -58,6 +60,8 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
         if (seat < 0) throw new HubException("that token holds no seat in this room");
         EnsureRoomFree(code);
         await EnterAsync(code);
+        Seats[code] = seat;
+        await rooms.TakeUpAsync(code, seat, Context.ConnectionId);
         await Clients.Caller.SendAsync(HubNames.Room, room.View(time.GetUtcNow().ToUnixTimeMilliseconds()));
         return new SeatGrant(code, seat, token);
     }
@@ -83,6 +87,7 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         if (Context.Items.TryGetValue(QueuedKey, out object? queued) && queued is string code) await rooms.LeaveQueueAsync(code);
+        foreach ((string room, int seat) in Seats) await rooms.LeftAsync(room, seat, Context.ConnectionId);
         await base.OnDisconnectedAsync(exception);
     }
 
@@ -93,6 +98,18 @@ public sealed class MatchHub(RoomService rooms, ServerSettings settings, TimePro
             if (Context.Items.TryGetValue(RoomsKey, out object? held) && held is HashSet<string> set) return set;
             var fresh = new HashSet<string>(StringComparer.Ordinal);
             Context.Items[RoomsKey] = fresh;
+            return fresh;
+        }
+    }
+
+    /// <summary>The seats this connection holds, by room.</summary>
+    private Dictionary<string, int> Seats
+    {
+        get
+        {
+            if (Context.Items.TryGetValue(SeatsKey, out object? held) && held is Dictionary<string, int> seats) return seats;
+            var fresh = new Dictionary<string, int>(StringComparer.Ordinal);
+            Context.Items[SeatsKey] = fresh;
             return fresh;
         }
     }

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Hosting;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>Sweeps the rooms in play for run-out shot clocks; every instance sweeps, and a forfeit is written once.</summary>
 public sealed class ShotClock(RoomService rooms) : BackgroundService
@@ -16,9 +16,9 @@ public sealed class ShotClock(RoomService rooms) : BackgroundService
             {
                 await rooms.SweepClocksAsync();
             }
-            catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+            catch (Exception e) when (e is not OperationCanceledException)
             {
-                // The store is unreachable for now; the next sweep tries again.
+                // The store is unreachable for now (a Redis fault, a time-out); the next sweep tries again.
             }
         }
     }

@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 
-namespace Halden.Tools.MatchServer.Hub;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>A token bucket per connection: a flood of calls is refused to its sender, call by call.</summary>
 public sealed class CallRateFilter(ServerSettings settings, TimeProvider time) : IHubFilter

@@ -1,6 +1,5 @@
-using Halden.Game.Online;
 
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>Rooms in this process, kept as their JSON so no caller shares a mutable object with the store.</summary>
 public sealed class MemoryRoomStore : IRoomStore

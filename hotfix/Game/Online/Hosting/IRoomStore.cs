@@ -1,4 +1,4 @@
-namespace Halden.Tools.MatchServer.Rooms;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>Where rooms, the quick-match queue and the list of rooms in play live: this process, or Redis for several.</summary>
 public interface IRoomStore : IAsyncDisposable

@@ -1,9 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Serialization;
-using Halden.Game.Online;
-using Halden.Tools.MatchServer.Hub;
-using Halden.Tools.MatchServer.Rooms;
-using Halden.Tools.MatchServer.Simulation;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -13,31 +9,31 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using StackExchange.Redis;
 
-namespace Halden.Tools.MatchServer;
+namespace Halden.Game.Online.Hosting;
 
 /// <summary>
 /// The match service on Kestrel: the hub at <see cref="HubNames.Path"/>, finished matches' records at
-/// <see cref="HubNames.RecordsPath"/>/CODE and counters at /stats. With Redis the rooms live there and
-/// SignalR's Redis backplane carries each room's messages to whichever instance holds its connections.
+/// <see cref="HubNames.RecordsPath"/>/CODE and counters at /stats. The rooms live in the given store (this
+/// process's memory by default); a scale-out hook lets several instances share them and their messages.
 /// </summary>
 public sealed class MatchServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly IConnectionMultiplexer? _redis;
 
-    private MatchServerHost(WebApplication app, IConnectionMultiplexer? redis, string address)
+    private MatchServerHost(WebApplication app, string address)
     {
         _app = app;
-        _redis = redis;
         Address = address;
     }
 
     /// <summary>http://HOST:PORT as bound.</summary>
     public string Address { get; }
 
-    public static async Task<MatchServerHost> StartAsync(ServerSettings settings)
+    /// <param name="rules">Where shots are played and judged.</param>
+    /// <param name="store">Where rooms live; null keeps them in this process.</param>
+    /// <param name="scaleOut">Configures SignalR to carry group messages between instances.</param>
+    public static async Task<MatchServerHost> StartAsync(ServerSettings settings, IRulesThread rules, IRoomStore? store = null, Action<ISignalRServerBuilder>? scaleOut = null)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -47,18 +43,10 @@ public sealed class MatchServerHost : IAsyncDisposable
         builder.WebHost.UseUrls($"http://{settings.Bind}:{settings.Port}");
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxMessageBytes);
 
-        IConnectionMultiplexer? redis = null;
-        if (settings.Redis is string endpoint)
-        {
-            var options = ConfigurationOptions.Parse(endpoint);
-            options.AbortOnConnectFail = false;
-            redis = await ConnectionMultiplexer.ConnectAsync(options);
-        }
-
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<Simulator>();
-        builder.Services.AddSingleton<IRoomStore>(redis is null ? new MemoryRoomStore() : new RedisRoomStore(redis));
+        builder.Services.AddSingleton(new Simulator(rules));
+        builder.Services.AddSingleton(store ?? new MemoryRoomStore());
         builder.Services.AddSingleton<RoomService>();
         builder.Services.AddSingleton<CallRateFilter>();
         builder.Services.AddHostedService<ShotClock>();
@@ -70,14 +58,7 @@ public sealed class MatchServerHost : IAsyncDisposable
             o.KeepAliveInterval = TimeSpan.FromSeconds(3);
             o.ClientTimeoutInterval = TimeSpan.FromSeconds(10);
         }).AddJsonProtocol(o => o.PayloadSerializerOptions.NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals);
-        if (redis is not null)
-        {
-            signalR.AddStackExchangeRedis(o =>
-            {
-                o.Configuration.ChannelPrefix = RedisChannel.Literal("halden");
-                o.ConnectionFactory = _ => Task.FromResult(redis);
-            });
-        }
+        scaleOut?.Invoke(signalR);
 
         WebApplication app = builder.Build();
         app.MapHub<MatchHub>(HubNames.Path);
@@ -93,11 +74,9 @@ public sealed class MatchServerHost : IAsyncDisposable
             simulator.PlayTime.TotalMilliseconds,
             Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds)));
 
-        Simulator simulation = app.Services.GetRequiredService<Simulator>();
-        await simulation.Started;
         await app.StartAsync();
         string address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-        return new MatchServerHost(app, redis, address);
+        return new MatchServerHost(app, address);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
@@ -106,6 +85,5 @@ public sealed class MatchServerHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        if (_redis is not null) await _redis.DisposeAsync();
     }
 }
