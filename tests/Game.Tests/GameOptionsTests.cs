@@ -1,5 +1,6 @@
 using Halden.Game.Rules;
 using Halden.Game.Scene;
+using Halden.Game.Settings;
 using PalluxEngine;
 using PalluxEngine.App;
 
@@ -38,6 +39,15 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Difficulty.Medium)]
+    [InlineData(Difficulty.Easy, "--difficulty", "easy")]
+    [InlineData(Difficulty.Hard, "--difficulty", "HARD")]
+    public void TheComputersLevelIsMediumUnlessTheOptionNamesOne(Difficulty expected, params string[] args)
+    {
+        Assert.Equal(expected, GameOptions.Parse(args, false).Difficulty);
+    }
+
+    [Theory]
     [InlineData("unknown option --slow", "--slow")]
     [InlineData("--fast goes with --replay", "--fast")]
     [InlineData("--players takes two players", "--players", "cpu")]
@@ -45,6 +55,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--record needs a value", "--record")]
     [InlineData("--replay needs a value", "--replay", "--record", "x")]
     [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
+    [InlineData("\"expert\" is not easy, medium, hard or classic", "--difficulty", "expert")]
+    [InlineData("--difficulty needs a value", "--difficulty")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args, false));

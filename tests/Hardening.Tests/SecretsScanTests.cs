@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using Halden.Tests.Support.Boot;
 using FileCodec.CodecFilter;
-using Halden.Tests.Support;
 using Halden.Boot.Signing;
+using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;

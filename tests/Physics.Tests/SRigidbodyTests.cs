@@ -126,6 +126,27 @@ public class SRigidbodyTests
         Assert.False(ball.LastIsSleep);
     }
 
+    /// <summary>A copy made between the two steps of the force stop stops with the original: it carries the last side spin too.</summary>
+    [Fact]
+    public void ACopyMadeMidStepsOnExactlyAsTheOriginal()
+    {
+        SRigidbody ball = Ball();
+        ball.Velocity = P(0.1, 0);
+        ball.AngularVelocity = V(0, 25.005, 0);
+        ball.Update(Dt, G, Cloth);
+        ball.SynchronizeMotionState();
+
+        SRigidbody copy = Ball();
+        copy.CopyMotionFrom(ball);
+        Assert.Equal((ball.Position, ball.UpdatePosition, ball.Velocity, ball.AngularVelocity, ball.Rotation, ball.Sleep, ball.LastIsSleep),
+            (copy.Position, copy.UpdatePosition, copy.Velocity, copy.AngularVelocity, copy.Rotation, copy.Sleep, copy.LastIsSleep));
+        ball.Update(Dt, G, Cloth);
+        copy.Update(Dt, G, Cloth);
+
+        Assert.True(copy.Sleep, "the force stop remembers the side spin of the step before the copy");
+        Assert.Equal((ball.UpdatePosition, ball.Velocity, ball.AngularVelocity, ball.Rotation), (copy.UpdatePosition, copy.Velocity, copy.AngularVelocity, copy.Rotation));
+    }
+
     [Fact]
     public void SleepClearsMotionAndWakingLeavesItCleared()
     {

@@ -14,19 +14,29 @@ namespace Halden.Bench.Game;
 
 /// <summary>
 /// The computer's choice of a shot after the break of the shipped match (the Lua rules judging every
-/// candidate), against the baseline of playing one shot on a copy of the table to rest and judging it: the ratio
-/// is about how many shots the choice simulates. The target is under one second a choice.
+/// simulated outcome), per level and thread count, against the baseline of playing one shot on a copy of the
+/// table to rest and judging it: the ratio is about how many shots a choice simulates. The target is a Hard
+/// choice within one second with every core; set-up checks that one thread and every core choose alike.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class ShotChoiceBenchmark
 {
     private TableWorld _table = null!;
     private readonly TableWorld _scratch = new();
     private MatchState _state = null!;
-    private ComputerPlayer _computer = null!;
+    private IComputerPlayer _computer = null!;
     private IMatchRules _rules = null!;
     private Shot _shot;
+
+    [Params(ComputerLevel.Easy, ComputerLevel.Medium, ComputerLevel.Hard, ComputerLevel.Classic)]
+    public ComputerLevel Level { get; set; }
+
+    [ParamsSource(nameof(ThreadCounts))]
+    public int Threads { get; set; }
+
+    public static IEnumerable<int> ThreadCounts => [1, Environment.ProcessorCount];
 
     [GlobalSetup]
     public void Setup()
@@ -43,8 +53,12 @@ public class ShotChoiceBenchmark
 
         _table = match.Table;
         _state = match.State;
-        _computer = new ComputerPlayer(_rules) { Budget = TimeSpan.FromSeconds(10) };
+        _computer = ComputerOpponent.Create(Level, _rules, 1, Threads);
         _shot = _computer.Choose(_table, _state);
+        Shot single = ComputerOpponent.Create(Level, _rules, 1, 1).Choose(_table, _state);
+        if (single != _shot) throw new InvalidOperationException($"{Level}: one thread chose {single}, {Threads} threads {_shot}");
+        int sims = (_computer as PlanningPlayer)?.LastSimulations ?? 60;
+        Console.WriteLine($"// {Level}, {Threads} threads: {sims} simulations, the same choice as one thread");
     }
 
     [GlobalCleanup]

@@ -15,7 +15,8 @@ public static class ComputerOpponent
     {
         if (level == ComputerLevel.Classic)
         {
-            var classic = new ComputerPlayer(rules);
+            // Its clock budget lifted: the choice then rests on its simulation cap alone, whatever the machine's load.
+            var classic = new ComputerPlayer(rules) { Budget = TimeSpan.FromDays(1) };
             return noise is ComputerLevel n && n != ComputerLevel.Classic ? new NoisyPlayer(classic, ExecutionNoise.Of(n), seed) : classic;
         }
 

@@ -26,6 +26,16 @@ public sealed class ComputerThought
 
     public bool IsDone => _task.IsCompleted;
 
+    /// <summary>Waits for the search, calling <paramref name="serve"/> meanwhile (the rules it may be waiting on).</summary>
+    public void Finish(Action serve)
+    {
+        while (!_task.IsCompleted)
+        {
+            serve();
+            ((IAsyncResult)_task).AsyncWaitHandle.WaitOne(1);
+        }
+    }
+
     /// <summary>The chosen shot; the search's exception, if it failed.</summary>
     public Shot Shot => _task.GetAwaiter().GetResult();
 

@@ -21,6 +21,7 @@ internal sealed class TableView
     private static readonly FixedNumber _minCut = (FixedNumber)0.25;
     private static readonly FixedNumber _tiny = (FixedNumber)0.001;
     private static readonly FixedNumber _inHandDistance = 3;
+    private static readonly FixedNumber _alternative = (FixedNumber)0.3;
 
     private readonly Point2D[] _at = new Point2D[BallSet.Count];
 
@@ -101,10 +102,15 @@ internal sealed class TableView
     public static FixedNumber Chance(FixedNumber cut, FixedNumber travel, FixedNumber difficulty) =>
         cut * cut / (FixedNumber.One + difficulty * travel);
 
-    /// <summary>The chance of the easiest pot for whoever shoots next in <paramref name="next"/>, from where the cue ball lies or, with ball in hand, from the best spot.</summary>
+    /// <summary>
+    /// The chance of the easiest pot for whoever shoots next in <paramref name="next"/>, from where the cue ball lies
+    /// or, with ball in hand, from the best spot; plus a share of the best pot on another ball.
+    /// </summary>
     public FixedNumber BestChance(MatchState next, FixedNumber difficulty)
     {
         FixedNumber best = FixedNumber.Zero;
+        FixedNumber second = FixedNumber.Zero;
+        int bestBall = -1;
         Point2D cue = _at[BallSet.CueBall];
         bool inHand = next.BallInHand || !IsOn(BallSet.CueBall);
         for (int n = 1; n < BallSet.Count; n++)
@@ -124,10 +130,20 @@ internal sealed class TableView
                     chance = Chance(cut, travel, difficulty);
                 }
 
-                if (chance > best) best = chance;
+                if (chance > best)
+                {
+                    if (n != bestBall) second = best;
+                    best = chance;
+                    bestBall = n;
+                }
+                else if (n != bestBall && chance > second)
+                {
+                    second = chance;
+                }
             }
         }
 
-        return best;
+        // A second ball to play on is worth a little: the next stroke's position has somewhere to go.
+        return best + second * _alternative;
     }
 }
