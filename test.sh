@@ -39,13 +39,17 @@ run_project() {
   echo $(( $(date +%s) - start )) >"$out.seconds"
 }
 
-# Slowest first (as the last run measured them), so the long ones do not start last.
+# Slowest first (as the last run measured them; a fresh checkout guesses), so the long ones do not start last.
+guess_seconds() {
+  case $1 in Game.Tests | Hardening.Tests) echo 60 ;; Desktop.Tests | Release.Tests) echo 30 ;; *) echo 0 ;; esac
+}
 projects=()
 while read -r project; do projects+=("$project"); done < <(
   for project in tests/*.Tests/*.Tests.csproj; do
     name=$(basename "$project" .csproj)
-    echo "$(awk -v n="$name" '$1 == n { print $2 }' "$times" 2>/dev/null || true) $project"
-  done | sort -rn -k1,1 | awk '{ print $NF }')
+    seconds=$(awk -v n="$name" '$1 == n { print $2 }' "$times" 2>/dev/null)
+    echo "${seconds:-$(guess_seconds "$name")} $project"
+  done | sort -k1,1nr -k2,2 | awk '{ print $2 }')
 
 test_args=("$@")
 jobs=${TEST_JOBS:-5}

@@ -8,7 +8,6 @@ public static class BootLimits
 {
     public const long DefaultConfigBytes = 1 << 20;
     public const long DefaultFileBytes = 256L << 20;
-    public const long DefaultResourceBytes = 16 << 20;
     public const int DefaultQuotedChars = 1024;
 
     /// <summary>data.json, the web configuration reply, config.json and its signature, a Version file.</summary>
@@ -17,9 +16,6 @@ public static class BootLimits
     /// <summary>Each staged or loaded file; downloads stream to disk, so this bounds disk use, not memory.</summary>
     public static long FileBytes { get; set; } = DefaultFileBytes;
 
-    /// <summary>Each packaged resource the boot reads (chain descriptor, digest record, codec settings, release key).</summary>
-    public static long ResourceBytes { get; set; } = DefaultResourceBytes;
-
     /// <summary>How much of an outside text a log line quotes.</summary>
     public static int QuotedChars { get; set; } = DefaultQuotedChars;
 
@@ -27,7 +23,6 @@ public static class BootLimits
     {
         ConfigBytes = DefaultConfigBytes;
         FileBytes = DefaultFileBytes;
-        ResourceBytes = DefaultResourceBytes;
         QuotedChars = DefaultQuotedChars;
     }
 }

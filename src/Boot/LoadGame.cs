@@ -32,6 +32,7 @@ public sealed partial class LoadGame : SceneComponent
     public readonly string AotRootDir = Path.Join(HotMain.rootPath, AotRootPath);
 
     private const string ObjectName = " ---- [[[ LoadGame ]]] ----";
+    private const string VersionFolderPrefix = "minor-";
 
     private BootProgressInfo _progress;
 
@@ -64,8 +65,6 @@ public sealed partial class LoadGame : SceneComponent
     /// It has the layout of every root: the staging folder with config.json and the listed files.
     /// </summary>
     public static string VersionRoot(Version version) => HotMain.rootPath + "/" + VersionFolderPrefix + version.Minor.ToString(CultureInfo.InvariantCulture);
-
-    private const string VersionFolderPrefix = "minor-";
 
     /// <summary>
     /// The root the stored version loads from: its version folder, or the writable root itself for an install that
@@ -332,6 +331,11 @@ public sealed partial class LoadGame : SceneComponent
         catch (JsonException e)
         {
             into.Problem = new(BootFailure.AssemblyRefused, "com.trelwick.lum " + step + " configuration unreadable url:" + quoted + " " + LogQuote.Quote(e.Message));
+            yield break;
+        }
+        if (AotGlobalTool.Ins.configBean is null)
+        {
+            into.Problem = new(BootFailure.AssemblyRefused, "com.trelwick.lum " + step + " configuration empty url:" + quoted);
             yield break;
         }
         foreach (HotFixFileInfo entry in (Config.FixMateDataDll ?? []).Concat(Config.FixEntranceDll ?? []))

@@ -1,6 +1,6 @@
-using Halden.Tests.Support.Boot;
 using Halden.Boot;
 using Halden.Release;
+using Halden.Tests.Support.Boot;
 using PalluxEngine.App;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -335,6 +335,24 @@ public sealed class BootRoadTests : IAsyncLifetime
         Assert.Equal(["文件读取失败，请检查网络或者重启游戏(dll)"], run.Dialogs);
         Assert.Contains(run.Lines, l => l.EndsWith("com.trelwick.lum WriteConfig hotFixName refused:" + hostile, StringComparison.Ordinal));
         Assert.False(Directory.Exists(run.StagedFolder));
+        Assert.False(run.Loaded);
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("{\"version\":\"1.2.7\",\"FixEntranceDll\":5}")]
+    public async Task ASignedConfigThatIsNoConfigurationIsRefusedWithCodeSeven(string text)
+    {
+        BootRig run = await Create();
+        run.Prepare();
+        RewriteConfig(run, _ => text);
+
+        HotMain.main();
+        run.RunToEnd();
+
+        Assert.Equal(["程序集错误，errorCode:7"], run.Dialogs);
+        Assert.Null(run.StoredVersion);
         Assert.False(run.Loaded);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Halden.Core.ToolKit;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Scene;
@@ -8,17 +9,8 @@ using PalluxEngine.Timing;
 
 namespace Halden.Core.Tests;
 
-public sealed class AsyncKitTests : IDisposable
+public sealed class AsyncKitTests : EngineWorld
 {
-    private readonly List<(string Message, LogType Type)> _log = [];
-
-    public AsyncKitTests()
-    {
-        Engine.Reset();
-        LogStream.MessageThreaded += (message, _, type) => _log.Add((message, type));
-    }
-
-    public void Dispose() => Engine.Reset();
 
     private static AsyncKitBehaviour Runner => World.FindObject("AsyncKit")!.Get<AsyncKitBehaviour>()!;
 
@@ -113,7 +105,7 @@ public sealed class AsyncKitTests : IDisposable
         PlayerLoop.Step(0.1f);
         Assert.Equal(["high", "fails"], ran);
         // The failure was dropped silently and the clean-up still ran.
-        Assert.Empty(_log);
+        Assert.Empty(Log.Entries);
         Assert.DoesNotContain("done", Runner.ActionKeys);
 
         ran.Clear();
@@ -135,7 +127,7 @@ public sealed class AsyncKitTests : IDisposable
         AsyncKit.StartUpdateAction("u", () => updates++, 0f);
 
         PlayerLoop.Step(0.1f);
-        var (message, type) = Assert.Single(_log);
+        var (message, type) = Assert.Single(Log.Entries);
         Assert.Equal(LogType.Exception, type);
         Assert.Contains("delayed boom", message);
         Assert.Equal(0, updates);
@@ -172,7 +164,7 @@ public sealed class AsyncKitTests : IDisposable
         Assert.Equal(["z"], ran);
         Assert.Empty(Runner.ActionKeys);
         Assert.Empty(Runner.UpdateActionKeys);
-        Assert.Empty(_log);
+        Assert.Empty(Log.Entries);
     }
 
     private static IEnumerator CountFrames(List<int> frames)
@@ -215,7 +207,7 @@ public sealed class AsyncKitTests : IDisposable
         Assert.Null(AsyncKit.StartFrameTask("CountFrames"));
         AsyncKit.StopFrameTask("CountFrames");
 
-        var (message, type) = Assert.Single(_log);
+        var (message, type) = Assert.Single(Log.Entries);
         Assert.Equal(LogType.Error, type);
         Assert.Contains("CountFrames", message);
     }

@@ -1,30 +1,28 @@
 using System.Globalization;
 using Halden.GameLog;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.Logging;
 
 namespace Halden.Core.Tests;
 
-public sealed class GameLoggerTests : IDisposable
+public sealed class GameLoggerTests : EngineWorld
 {
     private readonly List<(string Line, Color Color)> _exported = [];
-    private readonly List<(string Message, string StackTrace, LogType Type)> _engineLog = [];
     private readonly GameLoggerExportHandle _export;
 
     public GameLoggerTests()
     {
-        Engine.Reset();
-        LogStream.MessageThreaded += (message, trace, type) => _engineLog.Add((message, trace, type));
         _export = (line, color) => _exported.Add((line, color));
         GameLogKit.AddGameLoggerExportEvent(_export);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         GameLogKit.RemoveGameLoggerExportEvent(_export);
         GameLogger.IsOpen = false;
         GameLogger.IsAllowReportLog = false;
-        Engine.Reset();
+        base.Dispose();
     }
 
     public static TheoryData<Action<object?>, string, string, Color> Levels => new()
@@ -53,7 +51,7 @@ public sealed class GameLoggerTests : IDisposable
         AssertTimeBetween(line[..8], before, after);
 
         // Every level reaches the engine log at ordinary severity, the trace after the closing tag.
-        var (message, _, type) = Assert.Single(_engineLog);
+        var (message, _, type) = Assert.Single(Log.Traced);
         Assert.Equal(LogType.Log, type);
         string head = "<color=" + markup + ">" + line + "</color>  ";
         Assert.StartsWith(head, message);
@@ -72,7 +70,7 @@ public sealed class GameLoggerTests : IDisposable
         GameLogKit.Info("n {0}", 1);
 
         Assert.Equal(allowReport ? 2 : 0, _exported.Count);
-        Assert.Equal(open ? 2 : 0, _engineLog.Count);
+        Assert.Equal(open ? 2 : 0, Log.Traced.Count);
     }
 
     [Theory]
@@ -113,7 +111,7 @@ public sealed class GameLoggerTests : IDisposable
             Assert.Equal("subscriber failed", error.Message);
             Assert.Single(_exported);
             Assert.Equal(["first"], calls);
-            Assert.Empty(_engineLog);
+            Assert.Empty(Log.Traced);
         }
         finally
         {
@@ -123,7 +121,7 @@ public sealed class GameLoggerTests : IDisposable
 
         GameLogKit.Debug("y");
         Assert.Equal(2, _exported.Count);
-        Assert.Single(_engineLog);
+        Assert.Single(Log.Traced);
     }
 
     [Fact]

@@ -130,8 +130,8 @@ public sealed class DesktopFlowTests : IDisposable
     [Fact]
     public async Task AComputerMatchEndsOnThePanelARematchSwapsTheBreakerAndTheViewerStepsItsReplayBack()
     {
-        // Unpaced frames of 1/60 s game time: the match plays as at 60 fps, only sooner.
-        using DesktopLaunch program = DesktopLaunch.Start("--fixed-step", "--persistent-data", Data, "--players", "cpu,cpu");
+        // Unpaced frames of 1/60 s game time: the match plays as at 60 fps, only sooner; the classic computer chooses quickest.
+        using DesktopLaunch program = DesktopLaunch.Start("--fixed-step", "--persistent-data", Data, "--players", "cpu,cpu", "--difficulty", "classic");
         await After(program, 0, "match 1: Computer 1 to break", 90);
         await After(program, 0, l => System.Text.RegularExpressions.Regex.IsMatch(l, "match 1: Computer [12] wins"), "a winner", 600);
         Screenshot end = await Look("7-end-panel");

@@ -14,27 +14,24 @@ using PalluxEngine.Timing;
 namespace Halden.Game.Tests;
 
 /// <summary>The scene's director driven frame by frame, headless, with injected input.</summary>
-public sealed class DirectorTests : IDisposable
+public sealed class DirectorTests : EngineWorld
 {
     private const float Frame = 1f / 60f;
     private static readonly string Fixture = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
     private readonly string _folder = Directory.CreateTempSubdirectory("game-director").FullName;
     private readonly TableLayout _layout = new();
-    private readonly List<string> _log = [];
 
     public DirectorTests()
     {
-        Engine.Reset();
         LuaRulesWorld.UseNativeBuild();
         AppInfo.ScreenWidth = 1280;
         AppInfo.ScreenHeight = 720;
-        LogStream.MessageThreaded += (message, _, _) => { lock (_log) _log.Add(message); };
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Engine.Reset();
         Directory.Delete(_folder, true);
+        base.Dispose();
     }
 
     private static int RunUntilQuit(int maxFrames)
@@ -76,7 +73,7 @@ public sealed class DirectorTests : IDisposable
         Assert.Single(match.Record.Shots);
         Assert.Equal(match.LastRuling!.Message, scene.Hud.Message.Text);
         Assert.True(scene.Hud.Score.GetMesh().VertexCount > 0 && scene.Hud.Message.GetMesh().VertexCount > 0, "a HUD text fits no line of its box");
-        Assert.Contains(_log, line => line == "lua: " + match.LastRuling.Message);
+        Assert.Contains(Log.Messages, line => line == "lua: " + match.LastRuling.Message);
         Assert.NotEqual(-1, match.Table.Outcome.FirstHit);
         Vector2 oneBall = TableWorld.ToVector(match.Table.Balls[1].Position);
         Assert.True(!match.Table.Balls[1].OnTable || Vector2.Distance(oneBall, apex) > 0.5f, "the rack was not broken");
@@ -89,8 +86,8 @@ public sealed class DirectorTests : IDisposable
         Match match = scene.Director.Match;
         Pointer(TableGeometry.FootSpot);
         // Follow: the top of the cue ball diagram; the pointer then rests there, off the table, so the aim stays put.
-        Vector2 top = ControlsGraphic.SpinCentre + new Vector2(0f, ControlsGraphic.SpinRadius * 0.9f);
-        var topScreen = new Vector2(top.X + TableLayout.ReferenceWidth / 2f, TableLayout.ReferenceHeight / 2f - top.Y);
+        Vector2 top = _layout.SpinCentre + new Vector2(0f, TableLayout.SpinRadius * 0.9f);
+        Vector2 topScreen = _layout.CanvasToScreen(top);
         UserInput.Next.Press(topScreen);
         PlayerLoop.Step(Frame);
         UserInput.Next.Release(topScreen);

@@ -1,17 +1,15 @@
 using Halden.Game.Scripting;
 using Halden.Tests.Support;
 using Lua.Binding;
-using PalluxEngine;
 using PalluxEngine.Scene;
 
 namespace Halden.Game.Tests;
 
 /// <summary>A fresh engine world with the match flow's Lua world started on a host object: the real rules.</summary>
-public sealed class LuaRulesWorld : IDisposable
+public sealed class LuaRulesWorld : EngineWorld
 {
     public LuaRulesWorld()
     {
-        Engine.Reset();
         UseNativeBuild();
         Lua = new SceneObject("LuaHost").Add<LuaWorldHost>().Start();
     }
@@ -25,6 +23,4 @@ public sealed class LuaRulesWorld : IDisposable
     {
         if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
     }
-
-    public void Dispose() => Engine.Reset();
 }

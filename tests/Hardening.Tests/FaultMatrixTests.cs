@@ -1,9 +1,9 @@
-using Halden.Tests.Support.Boot;
 using System.Text;
 using Halden.Boot;
 using Halden.Boot.Signing;
 using Halden.Release;
 using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 using Xunit.Abstractions;
 
 namespace Hardening.Tests;
@@ -95,7 +95,9 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
                 failures.AddRange(problems.Select(p => $"{faults[f]} / {Roads[r].Name}: {p}"));
             }
         }
-        string report = Render(faults, table);
+        int aheads = failures.Count(f => f.Contains(" ahead of the staged ", StringComparison.Ordinal));
+        string report = Render(faults, table) + $"cells {faults.Length * Roads.Length}, as expected and consistent {faults.Length * Roads.Length - failures.Select(f => f[..f.IndexOf(':')]).Distinct().Count()}; "
+                        + (aheads == 0 ? "the stored Version never ahead of the staged files\n" : $"the stored Version ahead of the staged files {aheads} times\n");
         File.WriteAllText(RepoPaths.Report("fault-matrix.txt"), report);
         output.WriteLine(report);
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);

@@ -1,9 +1,8 @@
-using Halden.Tests.Support.Boot;
-using System.IO.Compression;
 using System.Text;
 using Halden.Boot;
-using Halden.Tests.Support;
 using Halden.Release;
+using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 
 namespace Hardening.Tests;
 

@@ -1,9 +1,9 @@
-using Halden.Tests.Support.Boot;
 using System.Security.Cryptography;
 using System.Text;
 using FileCodec.CodecFilter;
-using Halden.Tests.Support;
 using Halden.Boot.Signing;
+using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;
@@ -101,10 +101,8 @@ public sealed class SecretsScanTests : IAsyncLifetime
     [MemberData(nameof(LoginResults))]
     public void ASteamLoginLogsTheTokenOnlyMasked(int code, string result, bool receiverFails)
     {
-        var log = new StringBuilder();
-        Engine.Reset();
+        var world = new EngineWorld();
         SteamStandIn.Reset();
-        LogStream.MessageThreaded += (message, trace, _) => log.Append(message).Append('\n').Append(trace).Append('\n');
         var received = new List<string>();
         try
         {
@@ -120,11 +118,12 @@ public sealed class SecretsScanTests : IAsyncLifetime
         }
         finally
         {
-            Engine.Reset();
+            // What the teardown logs is scanned too.
+            world.Dispose();
         }
 
-        Assert.Contains("SDKLogin", log.ToString());
-        Assert.DoesNotContain(Token[..^4], log.ToString(), StringComparison.Ordinal);
+        Assert.Contains("SDKLogin", world.Log.Text);
+        Assert.DoesNotContain(Token[..^4], world.Log.Text, StringComparison.Ordinal);
     }
 
     /// <summary>Hex (either case, the scan ignores case) and base64 of <paramref name="bytes"/>.</summary>

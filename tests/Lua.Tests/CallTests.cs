@@ -42,8 +42,8 @@ public sealed class CallTests : IDisposable
         Assert.Null(_kit.CallFunction("nowhere", []));
         Assert.Null(_kit.GetFunction("tables.none.deeper"));
         Assert.Null(_kit.CallFunctionByGenericity("nowhere", []));
-        Assert.Contains(_world.Log, entry => entry.Message == "Lua function nowhere not exists" && entry.Type == LogType.Error);
-        Assert.Contains(_world.Log, entry => entry.Message == "Lua function tables.none.deeper not exists");
+        Assert.Contains(_world.Log.Entries, entry => entry.Message == "Lua function nowhere not exists" && entry.Type == LogType.Error);
+        Assert.Contains(_world.Log.Entries, entry => entry.Message == "Lua function tables.none.deeper not exists");
         Assert.False(_kit.HasFile("game/missing.lua"));
         Assert.Equal("cannot open game/missing.lua", Assert.Throws<LuaException>(() => _kit.DoFile("game/missing.lua")).Message);
     }

@@ -68,7 +68,7 @@ public sealed class FrameTaskTests : IDisposable
 
         Assert.StartsWith("main:1: coroutine.wait and coroutine.step must run inside a coroutine\nstack traceback:", outside.Message);
         // The coroutine's own traceback, not a second one of the resuming call.
-        string late = Assert.Single(_world.Log, entry => entry.Type == LogType.Exception).Message;
+        string late = Assert.Single(_world.Log.Entries, entry => entry.Type == LogType.Exception).Message;
         Assert.Contains("late:1: after the step\nstack traceback:", late);
         Assert.Single(late.Split("stack traceback:").Skip(1));
     }
@@ -96,7 +96,7 @@ public sealed class FrameTaskTests : IDisposable
         PlayerLoop.Step(0.25f);
 
         Assert.Equal(["update 0.50 1", "counter 1", "update 0.25 2", "counter 2"], seen);
-        Assert.Equal(2, _world.Log.Count(entry => entry.Type == LogType.Error && entry.Message.Contains("handler broke\nstack traceback:", StringComparison.Ordinal)));
+        Assert.Equal(2, _world.Log.Entries.Count(entry => entry.Type == LogType.Error && entry.Message.Contains("handler broke\nstack traceback:", StringComparison.Ordinal)));
         Assert.Throws<ObjectDisposedException>(() => _state.DoString("return 1"));
     }
 
@@ -127,6 +127,6 @@ public sealed class FrameTaskTests : IDisposable
     {
         _state.DoString("print('break', 3, nil, true)");
 
-        Assert.Contains(_world.Log, entry => entry.Type == LogType.Log && entry.Message == "break\t3\tnil\ttrue");
+        Assert.Contains(_world.Log.Entries, entry => entry.Type == LogType.Log && entry.Message == "break\t3\tnil\ttrue");
     }
 }

@@ -1,8 +1,6 @@
 using Halden.Tests.Support;
 using Lua.Binding;
 using Lua.ToolKit;
-using PalluxEngine;
-using PalluxEngine.Logging;
 using PalluxEngine.Scene;
 
 namespace Lua.Tests;
@@ -11,16 +9,14 @@ namespace Lua.Tests;
 /// A fresh engine world with a host component, a temp folder, captured log lines and a delegate registrar, so that
 /// a kit can start; everything is undone on dispose.
 /// </summary>
-public sealed class LuaWorld : IDisposable
+public sealed class LuaWorld : EngineWorld
 {
     private readonly List<TestKit> _kits = [];
     private readonly DelegateFactory.DelegateFactoryRegisterHandle _registrar;
 
     public LuaWorld()
     {
-        Engine.Reset();
         if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Add(RepoPaths.NativeLibDir);
-        LogStream.MessageThreaded += (message, _, type) => { lock (Log) Log.Add((message, type)); };
         Host = new SceneObject("LuaHost").Add<HostComponent>();
         Folder = Directory.CreateTempSubdirectory("lua-tests-").FullName;
         _registrar = () => Registrations++;
@@ -30,8 +26,6 @@ public sealed class LuaWorld : IDisposable
     public HostComponent Host { get; }
 
     public string Folder { get; }
-
-    public List<(string Message, LogType Type)> Log { get; } = [];
 
     public int Registrations { get; private set; }
 
@@ -64,12 +58,13 @@ public sealed class LuaWorld : IDisposable
         return path;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (TestKit kit in _kits) kit.Close();
         DelegateFactory.RemoveDelegateFactoryRegisterEvent(_registrar);
         DelegateFactory.CheckRegisterHandle = null;
         Directory.Delete(Folder, true);
+        base.Dispose();
     }
 
     public sealed class HostComponent : SceneComponent;

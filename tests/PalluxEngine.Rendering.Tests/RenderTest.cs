@@ -1,23 +1,13 @@
 using System.Numerics;
+using Halden.Tests.Support;
 using PalluxEngine.Rendering;
 
 namespace PalluxEngine.Rendering.Tests;
 
 /// <summary>Starts every test from a fresh world, so the render state is the headless default.</summary>
-public abstract class RenderTest : IDisposable
+public abstract class RenderTest : EngineWorld
 {
-    protected RenderTest()
-    {
-        Engine.Reset();
-    }
-
     protected static RenderSystem Render => RenderSystem.Current;
-
-    public virtual void Dispose()
-    {
-        Engine.Reset();
-        GC.SuppressFinalize(this);
-    }
 
     /// <summary>Two triangles of one colour covering [x0, x1) × [y0, y1), optionally textured over uv 0..1.</summary>
     protected static RenderVertex[] Quad(float x0, float y0, float x1, float y1, Color color)

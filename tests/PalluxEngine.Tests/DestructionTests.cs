@@ -95,7 +95,7 @@ public class DestructionTests : EngineTest
         obj.Add<SelfDestroying>();
         World.DestroyNow(obj);
         Assert.False(obj.IsAlive());
-        Assert.Empty(Logged);
+        Assert.Empty(Log.Traced);
     }
 
     private sealed class Texture : EngineObject
@@ -135,6 +135,6 @@ public class DestructionTests : EngineTest
         Assert.False(second.Owner.IsAlive());
         Assert.Equal(["first"], World.Roots.Select(r => r.Name));
         PlayerLoop.Step(0.1f);
-        Assert.Empty(Logged);
+        Assert.Empty(Log.Traced);
     }
 }

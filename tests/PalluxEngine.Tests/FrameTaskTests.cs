@@ -127,7 +127,7 @@ public class FrameTaskTests : EngineTest
         Assert.Same(top.Error, bystander.Error);
         Assert.DoesNotContain(_trace, s => s.Contains("continued") || s.Contains("resumed"));
         Assert.False(unrelated.IsDone);
-        var entry = Assert.Single(LogOf(LogType.Exception));
+        var entry = Assert.Single(Log.Of(LogType.Exception));
         Assert.Equal("FormatException: bad step", entry.Message);
         Assert.Contains(nameof(Thrower), entry.StackTrace);
     }
@@ -139,7 +139,7 @@ public class FrameTaskTests : EngineTest
         var failed = runner.StartTask(Thrower(0));
         var late = runner.StartTask(WaitFor(failed, "late"));
         Assert.Equal(FrameTaskState.Failed, late.State);
-        Assert.Single(LogOf(LogType.Exception));
+        Assert.Single(Log.Of(LogType.Exception));
     }
 
     private IEnumerator Timed(object wait, string name)
@@ -228,7 +228,7 @@ public class FrameTaskTests : EngineTest
     public void Starting_an_unknown_method_logs_an_error_and_returns_null()
     {
         Assert.Null(NewRunner().StartTask("Missing"));
-        Assert.Contains("Missing", Assert.Single(LogOf(LogType.Error)).Message);
+        Assert.Contains("Missing", Assert.Single(Log.Of(LogType.Error)).Message);
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public class FrameTaskTests : EngineTest
         PlayerLoop.Step(0.1f, 15);
 
         Assert.Equal(["waiter resumed@2"], _trace);
-        Assert.Empty(Logged);
+        Assert.Empty(Log.Traced);
         Assert.True(waiter.IsDone);
     }
 

@@ -102,7 +102,7 @@ public class LifecycleTests : EngineTest
 
         Assert.Contains("good:Frame", Probe.Journal);
         Assert.Contains("good:LateFrame", Probe.Journal);
-        var entry = Assert.Single(LogOf(LogType.Exception));
+        var entry = Assert.Single(Log.Of(LogType.Exception));
         Assert.Equal("InvalidOperationException: boom", entry.Message);
         Assert.Contains(nameof(LifecycleTests), entry.StackTrace);
     }
@@ -114,7 +114,7 @@ public class LifecycleTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.Step(float.NaN));
         new SceneObject("r").Add<Probe>().FrameAction = _ => PlayerLoop.Step(0.1f);
         PlayerLoop.Step(0.1f);
-        Assert.Contains(LogOf(LogType.Exception), e => e.Message.StartsWith("InvalidOperationException", StringComparison.Ordinal));
+        Assert.Contains(Log.Of(LogType.Exception), e => e.Message.StartsWith("InvalidOperationException", StringComparison.Ordinal));
         Assert.Equal(1, GameTime.FrameCount);
     }
 }

@@ -28,10 +28,10 @@ public class LogStreamTests : EngineTest
                 ("Assertion failed: x > 0", LogType.Assert), ("Null", LogType.Log),
                 ("InvalidDataException: bad data", LogType.Exception),
             ],
-            Logged.Select(e => (e.Message, e.Type)));
-        Assert.Equal("", Logged[0].StackTrace);
-        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Logged[2].StackTrace);
-        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Logged[5].StackTrace);
+            Log.Traced.Select(e => (e.Message, e.Type)));
+        Assert.Equal("", Log.Traced[0].StackTrace);
+        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Log.Traced[2].StackTrace);
+        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Log.Traced[5].StackTrace);
     }
 
     [Fact]
@@ -45,8 +45,8 @@ public class LogStreamTests : EngineTest
 
         Assert.Equal(
             [("half a line {0}", LogType.Log), ("a warning", LogType.Warning), ("an error", LogType.Error), ("info 7", LogType.Log)],
-            Logged.Select(e => (e.Message, e.Type)));
-        Assert.Contains(nameof(Trace_output_joins_the_stream_with_its_severity), Logged[2].StackTrace);
+            Log.Traced.Select(e => (e.Message, e.Type)));
+        Assert.Contains(nameof(Trace_output_joins_the_stream_with_its_severity), Log.Traced[2].StackTrace);
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public class LogStreamTests : EngineTest
         LogStream.MessageThreaded -= counter;
 
         Assert.Equal(threads * perThread, counted);
-        Assert.Equal(threads * perThread, Logged.Count);
-        Assert.Equal(threads * perThread, Logged.Select(e => e.Message).Distinct().Count());
+        Assert.Equal(threads * perThread, Log.Traced.Count);
+        Assert.Equal(threads * perThread, Log.Traced.Select(e => e.Message).Distinct().Count());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Tests.Support;
 using PalluxEngine.Input;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
@@ -10,13 +11,12 @@ namespace PalluxEngine.UI.Tests;
 /// A fresh world with an overlay canvas on the headless 1280 × 720 screen (one canvas unit = one pixel)
 /// and an event system; helpers build rectangles and drive the pointer in screen pixels (origin top-left).
 /// </summary>
-public abstract class UiTest : IDisposable
+public abstract class UiTest : EngineWorld
 {
     protected const float ScreenHeight = 720f;
 
     protected UiTest()
     {
-        Engine.Reset();
         CanvasObject = new SceneObject("Canvas") { LayerName = "UI" };
         Canvas = CanvasObject.Add<Canvas>();
         new SceneObject("EventSystem").Add<EventSystem>();
@@ -24,12 +24,6 @@ public abstract class UiTest : IDisposable
 
     protected SceneObject CanvasObject { get; }
     protected Canvas Canvas { get; }
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        GC.SuppressFinalize(this);
-    }
 
     protected static RectTransform Rect(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax,
         Vector2 sizeDelta, Vector2 anchoredPosition, Vector2? pivot = null)

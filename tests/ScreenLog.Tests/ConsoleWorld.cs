@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halden.GameLog;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.App;
 using PalluxEngine.Input;
@@ -10,17 +11,15 @@ using PalluxEngine.UI;
 namespace Halden.ScreenLog.Tests;
 
 /// <summary>A fresh world with the console built and switched off, the ring empty and no pending gestures.</summary>
-internal sealed class ConsoleWorld : IDisposable
+internal sealed class ConsoleWorld : EngineWorld
 {
     public const float Dt = 1f / 16f;
 
     public ConsoleWorld(bool switchOn = true)
     {
-        Engine.Reset();
         ScreenLogPanel.RemoveScreenLog();
         ScreenLogPanel._logContentList.Clear();
         MouseClickHandle.Instance.Clear();
-        LogStream.MessageThreaded += (message, _, type) => Log.Add((message, type));
         Panel = ScreenLogBuilder.Create();
         if (switchOn) ScreenLogPanel.InitScreenLog(Commands.Add);
         PlayerLoop.Step(Dt);
@@ -29,8 +28,6 @@ internal sealed class ConsoleWorld : IDisposable
     public ScreenLogPanel Panel { get; }
 
     public List<string> Commands { get; } = [];
-
-    public List<(string Message, LogType Type)> Log { get; } = [];
 
     public RectTransform Grid => Panel._itemGrid!;
 
@@ -79,10 +76,10 @@ internal sealed class ConsoleWorld : IDisposable
         for (int i = 1; i <= count; i++) LogStream.Log(prefix + i);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ScreenLogPanel.RemoveScreenLog();
         GameLogger.IsOpen = false;
-        Engine.Reset();
+        base.Dispose();
     }
 }

@@ -195,7 +195,7 @@ public sealed class ScreenLogPanelTests : IDisposable
         Assert.Equal(["help"], _world.Commands);
         Assert.Equal(["help"], second);
         Assert.False(Panel.ShowGUI);
-        Assert.Contains(_world.Log, e => e.Message.Contains("  [Warning]  input success => help</color>", StringComparison.Ordinal));
+        Assert.Contains(_world.Log.Entries, e => e.Message.Contains("  [Warning]  input success => help</color>", StringComparison.Ordinal));
 
         Panel.OnInputEditEnd("");
         Assert.Equal(["help", ""], _world.Commands);

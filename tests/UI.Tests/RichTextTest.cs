@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Tests.Support;
 using PalluxEngine;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
@@ -14,13 +15,12 @@ using Halden.UI.RichText;
 /// A fresh world with an overlay canvas (one unit = one screen pixel), an event system, and a sprite loader
 /// that answers from <see cref="Sprites"/> at once, or holds requests in <see cref="Pending"/> when deferred.
 /// </summary>
-public abstract class RichTextTest : IDisposable
+public abstract class RichTextTest : EngineWorld
 {
     protected const float ScreenHeight = 720f;
 
     protected RichTextTest()
     {
-        Engine.Reset();
         CanvasObject = new SceneObject("Canvas") { LayerName = "UI" };
         CanvasObject.Add<Canvas>();
         new SceneObject("EventSystem").Add<EventSystem>();
@@ -37,11 +37,10 @@ public abstract class RichTextTest : IDisposable
 
     protected List<string> Requested { get; } = [];
 
-    public void Dispose()
+    public override void Dispose()
     {
         RichTextResourceManager.Instance.setLoadSpriteEvent(null);
-        Engine.Reset();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     private void Load(Action<Sprite?> answer, string path)

@@ -47,8 +47,8 @@ public static class MatchServerCli
             return ExitUsage;
         }
 
-        if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?"))
-            return await parsed.InvokeAsync();
+        // The root has no action of its own: one here is --help or --version.
+        if (parsed.Action is not null) return await parsed.InvokeAsync();
 
         var settings = new ServerSettings
         {

@@ -91,7 +91,7 @@ public sealed class MainMenuScene
         Subtitle.Text = "Play the computer";
         List.Clear();
         List.Back = () => Show(MenuPage.Main);
-        foreach (Difficulty level in Enum.GetValues<Difficulty>())
+        foreach (Difficulty level in Levels.Menu)
         {
             List.Add(level.ToString(), () => _flow.PlayComputer(level));
         }

@@ -17,11 +17,11 @@ public static class SettingsMenu
         list.Add(() => $"Effects volume: {Percent(store.Current.EffectsVolume)}", null,
             d => store.Change(s => s with { EffectsVolume = Step(s.EffectsVolume, d) }));
         list.Add(() => $"Aim guide: {AimText(store.Current.AimGuide)}", null,
-            d => store.Change(s => s with { AimGuide = Cycle(s.AimGuide, d) }));
+            d => store.Change(s => s with { AimGuide = Cycle(Enum.GetValues<AimGuide>(), s.AimGuide, d) }));
         MenuItem name = list.Add(() => $"Player name: {(store.Current.PlayerName.Length > 0 ? store.Current.PlayerName : "(Player 1)")}", null);
         name.Edit = (() => store.Current.PlayerName, text => store.Change(s => s with { PlayerName = text }), GameSettings.MaxNameLength);
         list.Add(() => $"Computer level: {store.Current.DefaultDifficulty}", null,
-            d => store.Change(s => s with { DefaultDifficulty = Cycle(s.DefaultDifficulty, d) }));
+            d => store.Change(s => s with { DefaultDifficulty = Cycle(Levels.Menu, s.DefaultDifficulty, d) }));
         list.Add(() => $"Window size: {store.Current.WindowWidth} × {store.Current.WindowHeight}", null,
             d => store.Change(s => NextSize(s, d)));
         list.Add(() => $"Fullscreen: {(store.Current.Fullscreen ? "on" : "off")}", null,
@@ -40,11 +40,10 @@ public static class SettingsMenu
 
     private static float Step(float v, int direction) => MathF.Round(Math.Clamp(v + direction * 0.1f, 0f, 1f), 2);
 
-    private static T Cycle<T>(T value, int direction) where T : struct, Enum
+    private static T Cycle<T>(IReadOnlyList<T> values, T value, int direction) where T : struct, Enum
     {
-        T[] values = Enum.GetValues<T>();
-        int i = Array.IndexOf(values, value);
-        return values[((i < 0 ? 0 : i) + direction + values.Length) % values.Length];
+        int i = Math.Max(0, values.ToList().IndexOf(value));
+        return values[(i + direction + values.Count) % values.Count];
     }
 
     private static GameSettings NextSize(GameSettings s, int direction)

@@ -5,14 +5,14 @@ namespace Halden.Game.Scene;
 
 /// <summary>
 /// The game's launch options: <c>--players A,B</c> (each human or cpu; human against cpu by default, the
-/// computer against itself when headless), <c>--difficulty easy|medium|hard</c> (the computer's level, medium by
+/// computer against itself when headless), <c>--difficulty easy|medium|hard|classic</c> (the computer's level, medium by
 /// default), <c>--record FILE</c>, <c>--replay FILE</c> and <c>--fast</c> (a replay at <see cref="FastFrames"/> recorded frames per
 /// drawn frame).
 /// </summary>
 public sealed record GameOptions
 {
     public const string HeadlessVariable = "HALDEN_HEADLESS";
-    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch]  --host local|all (online --players may name the local seat alone)";
+    public const string Usage = "options: --players human|cpu,human|cpu  --difficulty easy|medium|hard|classic  --record FILE  --replay FILE [--fast]  --online URL[,URL...] [--room CODE|new] [--watch]  --host local|all (online --players may name the local seat alone)";
 
     /// <summary>Recorded frames a fast replay plays per drawn frame.</summary>
     public const int FastFrames = 10;
@@ -25,6 +25,9 @@ public sealed record GameOptions
 
     /// <summary>The replay plays <see cref="FastFrames"/> recorded frames per drawn frame, each with its recorded step time.</summary>
     public bool Fast { get; init; }
+
+    /// <summary>The eight's pocket is called before shooting it.</summary>
+    public bool CallPocket { get; init; } = true;
 
     /// <summary>Match service addresses: the match is played online, the local seat by <c>Players[0]</c>.</summary>
     public IReadOnlyList<Uri>? Online { get; init; }
@@ -108,7 +111,8 @@ public sealed record GameOptions
         "easy" => Difficulty.Easy,
         "medium" => Difficulty.Medium,
         "hard" => Difficulty.Hard,
-        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium or hard"),
+        "classic" => Difficulty.Classic,
+        _ => throw new ArgumentException($"--difficulty: \"{value}\" is not easy, medium, hard or classic"),
     };
 
     private static string ParseHost(string value) =>

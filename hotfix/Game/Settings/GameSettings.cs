@@ -11,13 +11,20 @@ public enum AimGuide
     Off,
 }
 
-/// <summary>The computer's strength as the menu offers it.</summary>
+/// <summary>The computer's strength: the menu offers <see cref="Levels.Menu"/>; Classic (the first computer player, quick to choose) only the command line.</summary>
 [JsonConverter(typeof(JsonStringEnumConverter<Difficulty>))]
 public enum Difficulty
 {
     Easy,
     Medium,
     Hard,
+    Classic,
+}
+
+public static class Levels
+{
+    /// <summary>The levels a player picks from in the menu and the settings.</summary>
+    public static IReadOnlyList<Difficulty> Menu { get; } = [Difficulty.Easy, Difficulty.Medium, Difficulty.Hard];
 }
 
 /// <summary>
@@ -60,7 +67,7 @@ public sealed record GameSettings
         EffectsVolume = Volume(EffectsVolume),
         AimGuide = Enum.IsDefined(AimGuide) ? AimGuide : AimGuide.FullPath,
         PlayerName = CleanName(PlayerName),
-        DefaultDifficulty = Enum.IsDefined(DefaultDifficulty) ? DefaultDifficulty : Difficulty.Medium,
+        DefaultDifficulty = Levels.Menu.Contains(DefaultDifficulty) ? DefaultDifficulty : Difficulty.Medium,
         WindowWidth = Math.Clamp(WindowWidth, MinWidth, MaxWidth),
         WindowHeight = Math.Clamp(WindowHeight, MinHeight, MaxHeight),
     };

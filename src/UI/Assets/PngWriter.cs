@@ -5,6 +5,14 @@ namespace Halden.UI.Assets;
 /// <summary>Writes RGBA pixels (bottom row first, as textures hold them) as a PNG file.</summary>
 public static class PngWriter
 {
+    static PngWriter()
+    {
+        // By default the library tries all five row filters on every row; the Sub filter alone writes a
+        // 1280 x 720 frame in about a third of the time, for a file about a fifth larger. The setting is
+        // the library's own and process-wide.
+        StbImageWrite.stbi_write_force_png_filter = 1;
+    }
+
     /// <summary>Writes the file whole: into a sibling temporary file first, then moved over <paramref name="path"/>.</summary>
     public static void Write(string path, ReadOnlySpan<byte> rgbaBottomUp, int width, int height)
     {
