@@ -164,6 +164,9 @@ public sealed class MatchDirector : SceneComponent
     /// <summary>Whether the pause menu, the end panel or the viewer has the keyboard now.</summary>
     public bool IsStopped => Pause is { IsOpen: true } || (Match?.IsOver ?? false);
 
+    /// <summary>A search still running when the scene closes ends at its next question to the rules.</summary>
+    public override void OnDestroy() => _frameRules?.Close();
+
     public override void OnFrame()
     {
         _frameRules?.Serve();
@@ -200,6 +203,7 @@ public sealed class MatchDirector : SceneComponent
     /// <summary>The one place a level of the computer is chosen; it thinks on other threads and asks the rules here.</summary>
     private IComputerPlayer ComputerFor(Difficulty difficulty)
     {
+        _frameRules?.Close();
         _frameRules = new FrameRules(Rules);
         ComputerLevel level = difficulty switch
         {
