@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PalluxEngine.App;
+using PalluxEngine.Audio;
 using PalluxEngine.Input;
 using PalluxEngine.Rendering;
 using PalluxEngine.Timing;
@@ -22,6 +23,8 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _presentClock = new();
     private RaylibRenderBackend? _backend;
+    private RaylibAudioOutput? _audio;
+    private RawButtonEvents? _rawButtons;
     private IRenderBackend? _previousBackend;
     private bool _open;
 
@@ -89,6 +92,9 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         _previousBackend = render.Backend;
         render.Backend = _backend;
         AppInfo.Host = new RaylibAppHost();
+        _rawButtons = UsesX11 ? RawButtonEvents.Open() : null;
+        _audio = RaylibAudioOutput.Open();
+        AudioSystem.Output = _audio;
         SyncScreenSize();
     }
 
@@ -112,7 +118,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) return false;
         _frameClock.Restart();
         SyncScreenSize();
-        RaylibInput.Feed(UserInput.Next);
+        RaylibInput.Feed(UserInput.Next, _rawButtons);
         return true;
     }
 
@@ -152,6 +158,10 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         RenderSystem render = RenderSystem.Current;
         if (ReferenceEquals(render.Backend, _backend)) render.Backend = _previousBackend ?? new CpuRenderBackend();
         if (AppInfo.Host is RaylibAppHost) AppInfo.Host = new HeadlessAppHost();
+        if (ReferenceEquals(AudioSystem.Output, _audio)) AudioSystem.Output = new SilentAudioOutput();
+        _audio?.Dispose();
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         _backend?.ContextClosed();
         Raylib_cs.Raylib.CloseWindow();
     }

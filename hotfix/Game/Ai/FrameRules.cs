@@ -16,6 +16,9 @@ public sealed class FrameRules(IMatchRules inner) : IBatchRules
 
     public Ruling Judge(MatchState before, ShotOutcome outcome) => JudgeAll(before, [outcome])[0];
 
+    /// <summary>Asked between racks, on the frame thread.</summary>
+    public MatchState NextRack(MatchState finished) => inner.NextRack(finished);
+
     public Ruling[] JudgeAll(MatchState before, IReadOnlyList<ShotOutcome> outcomes)
     {
         if (Environment.CurrentManagedThreadId == _frameThread) return inner.JudgeAll(before, outcomes);
