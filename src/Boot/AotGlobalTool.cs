@@ -93,6 +93,8 @@ public sealed partial class AotGlobalTool
         if (request.Result != WebRequestResult.Success)
         {
             LogFailure(request, url);
+            // Why, too: a full or read-only disk fails here like a broken transfer.
+            LogStream.Error("com.trelwick.lum AotGlobalTool.SaveFile fail: " + LogQuote.Quote(request.Error) + " target:" + LogQuote.Quote(tmp));
             into.Outcome = SaveOutcome.Unreadable;
             yield break;
         }

@@ -1,6 +1,6 @@
 using Halden.Boot;
-using Halden.Tests.Support.Boot;
 using Halden.Release;
+using Halden.Tests.Support.Boot;
 
 namespace Boot.Tests;
 

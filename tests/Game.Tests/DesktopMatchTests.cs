@@ -52,5 +52,9 @@ public sealed class DesktopReplayTests
 
         Assert.True(exit == 0, $"exit {exit}\n{program.Output}\n{errors}");
         Assert.Contains("replay: all ", program.Output);
+        // A virtual display has no sound card: the game plays on silent, saying so once, and alsa-lib is kept quiet.
+        string warning = Assert.Single(program.Output.Split('\n'), line => line.StartsWith("Warning:", StringComparison.Ordinal));
+        Assert.Contains("no audio device", warning);
+        Assert.DoesNotContain("ALSA", errors);
     }
 }

@@ -12,8 +12,9 @@ internal readonly record struct Body(byte[]? Bytes, long Made = 0)
 }
 
 /// <summary>
-/// A loopback HTTP server answering each path as a test decides, including bodies far larger than memory: those are
-/// sent chunked (no length announced up front), so only reading them shows how large they are.
+/// A loopback HTTP server answering each path as a test decides (made-up replies, files, 404 for null), including
+/// bodies far larger than memory: those are sent chunked (no length announced up front), so only reading them shows
+/// how large they are.
 /// </summary>
 internal sealed class BodyServer : IDisposable
 {

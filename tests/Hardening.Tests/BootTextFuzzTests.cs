@@ -1,14 +1,14 @@
 using System.Text;
-using Halden.Boot.Signing;
 using Halden.Boot;
+using Halden.Boot.Signing;
 using Halden.Tests.Support.Boot;
 
 namespace Hardening.Tests;
 
 /// <summary>
 /// Made-up data.json, web configuration replies and (validly signed) config.json texts through a real fresh
-/// install: each start must end loaded, behind a dialog, or by one of the errors the boot lets propagate (a
-/// configuration that does not parse, an image that does not load), within ten seconds, and
+/// install: each start must end loaded or behind a dialog (an error the boot lets propagate, a configuration that
+/// does not parse or an image that does not load, gets the dialog of a failed start), within ten seconds, and
 /// write nothing outside the staging folder.
 /// </summary>
 public sealed class BootTextFuzzTests
@@ -27,7 +27,8 @@ public sealed class BootTextFuzzTests
     [Fact]
     public async Task WebConfigurationReplies()
     {
-        using var server = new ReplyServer();
+        byte[] reply = [];
+        using var server = new BodyServer(_ => Body.Of(reply));
         await Fuzz("boot web configuration", 7202, [], (cell, random) =>
         {
             // The newer releases a reply may announce are there to download.
@@ -35,7 +36,7 @@ public sealed class BootTextFuzzTests
                 foreach (string version in new[] { "1.2.9", "1.3.9" })
                     BootRig.CopyFolder(TestReleases.Get(version).RemoteRoot, Path.Combine(cell.Host.Root, version));
             File.WriteAllText(Path.Combine(cell.StreamingAssets, "data.json"), TestReleases.DataJson(server.Address.ToString()));
-            server.Reply = TextMaker.WebConfig(random, cell.Host.Address.ToString());
+            reply = Encoding.UTF8.GetBytes(TextMaker.WebConfig(random, cell.Host.Address.ToString()));
         });
     }
 
@@ -78,6 +79,7 @@ public sealed class BootTextFuzzTests
                 if (!cell.Ended) throw new TimeoutException("the boot neither loaded nor showed a dialog; log:\n" + string.Join("\n", cell.Entries.Select(e => e.Message)));
                 foreach (string crash in cell.Crashes)
                     if (!allowedErrors.Any(a => crash.StartsWith(a, StringComparison.Ordinal))) throw new InvalidOperationException("boot crashed: " + crash);
+                if (cell.Crashes.Any() && !DialogView.IsShowingError) throw new InvalidOperationException("an error ended the boot without a dialog: " + cell.Crashes.First());
                 if (File.Exists(escaped) || File.Exists("/tmp/escaped.dll")) throw new InvalidOperationException("a name escaped the staging folder");
                 string staged = cell.StagedFolder + Path.DirectorySeparatorChar;
                 foreach ((string file, string digest) in cell.Snapshot())

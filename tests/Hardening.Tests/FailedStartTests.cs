@@ -102,8 +102,9 @@ public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
                 continue;
             }
             BootProgramOutcome outcome = BootProgramOutcome.Run(install.Arguments(trigger.Frames), TimeSpan.FromSeconds(90));
-            string error = outcome.Lines.FirstOrDefault(l => l.StartsWith("Error: com.trelwick.lum", StringComparison.Ordinal)
-                                                           || l.StartsWith("Exception: ", StringComparison.Ordinal)) ?? "";
+            // The line that names the cause: the failure report, why a file could not be saved, else the first error.
+            string error = outcome.Lines.FirstOrDefault(l => l.Contains("boot step failed", StringComparison.Ordinal) || l.Contains("SaveFile fail", StringComparison.Ordinal))
+                           ?? outcome.Lines.FirstOrDefault(l => l.StartsWith("Error: com.trelwick.lum", StringComparison.Ordinal)) ?? "";
             report.Append($"{trigger.Name} | {trigger.Platform} | {outcome.Dialog ?? "none"} | {outcome.ExitCode} | {Cut(error)}\n");
             if (outcome.Dialog != trigger.Dialog || outcome.ExitCode != 1)
                 failures.Add($"{trigger.Name}: dialog '{outcome.Dialog}', exit {outcome.ExitCode}; expected '{trigger.Dialog}', exit 1\n" + string.Join("\n", outcome.Lines.TakeLast(12)));
@@ -122,5 +123,5 @@ public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
         return null;
     }
 
-    private static string Cut(string line) => line.Length > 140 ? line[..140] + "…" : line;
+    private static string Cut(string line) => line.Length > 160 ? line[..160] + "…" : line;
 }

@@ -1,9 +1,9 @@
 using System.Text;
-using Halden.Boot.Signing;
 using Halden.Boot;
+using Halden.Boot.Signing;
 using Halden.Release;
-using Halden.Tests.Support.Boot;
 using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 using Xunit.Abstractions;
 
 namespace Hardening.Tests;

@@ -1,8 +1,8 @@
 using System.Text;
 using Halden.Boot;
 using Halden.Release;
-using Halden.Tests.Support.Boot;
 using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
 
 namespace Hardening.Tests;
 

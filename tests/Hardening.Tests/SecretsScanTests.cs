@@ -1,12 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
-using Halden.Tests.Support.Boot;
 using FileCodec.CodecFilter;
 using Halden.Boot.Signing;
 using Halden.Tests.Support;
+using Halden.Tests.Support.Boot;
+using PalluxEngine;
 using PalluxEngine.Logging;
 using PalluxEngine.Timing;
-using PalluxEngine;
 using SteamPlugin;
 
 namespace Hardening.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Halden.Game.Ai;
 using Halden.Game.Online;
 using Halden.Game.Replay;
 using Halden.Online.Tests.Support;
@@ -9,14 +10,14 @@ namespace Halden.Online.Tests;
 
 /// <summary>
 /// A bounded load run on loopback: 100 simultaneous computer-against-computer matches, 200 clients without
-/// windows through the client library, quick-matched across two instances on one Redis. The computer tries
-/// two candidates a shot (a fast level), so the clients' process is no bottleneck; the figures go to
-/// artifacts/reports/online-load.txt.
+/// windows through the client library, quick-matched across two instances on one Redis. Each client's computer
+/// tries one to three candidates a shot (fast levels, so the clients' process is no bottleneck, and matches differ);
+/// the figures go to artifacts/reports/online-load.txt.
 /// </summary>
 public sealed class LoadRunTests
 {
     private const int Matches = 100;
-    private const int Simulations = 2;
+    private const int MaxSimulations = 3;
 
     [Fact]
     public async Task AHundredMatchesOnTwoInstancesAllFinishWithoutADesyncOrALostShot()
@@ -24,9 +25,13 @@ public sealed class LoadRunTests
         using RedisProcess redis = await RedisProcess.StartAsync();
         using MatchServerProcess a = await MatchServerProcess.StartAsync("--redis", redis.Endpoint);
         using MatchServerProcess b = await MatchServerProcess.StartAsync("--redis", redis.Endpoint);
-        using var brain = new BotBrain(Simulations);
+        using var brain = new BotBrain(MaxSimulations);
         var bots = new Bot[Matches * 2];
-        for (int i = 0; i < bots.Length; i++) bots[i] = i % 2 == 0 ? new Bot(brain, a.Address, b.Address) : new Bot(brain, b.Address, a.Address);
+        for (int i = 0; i < bots.Length; i++)
+        {
+            ComputerPlayer computer = brain.NewComputer(1 + i % MaxSimulations);
+            bots[i] = i % 2 == 0 ? new Bot(brain, computer, a.Address, b.Address) : new Bot(brain, computer, b.Address, a.Address);
+        }
         MatchServerProcess.Stats[] before = [await a.StatsAsync(), await b.StatsAsync()];
         DateTime started = DateTime.UtcNow;
         try
@@ -66,11 +71,11 @@ public sealed class LoadRunTests
             double simulation = after.Sum(s => s.SimulationMs) - before.Sum(s => s.SimulationMs);
             var report = new StringBuilder()
                 .AppendLine(CultureInfo.InvariantCulture, $"online load run: {Matches} simultaneous computer-against-computer matches, {bots.Length} clients without windows, 2 instances on one Redis (loopback)")
-                .AppendLine(CultureInfo.InvariantCulture, $"computer level: {Simulations} simulated candidates a shot; all {Matches} finished in {took.TotalSeconds:F1} s; 0 desyncs; 0 lost shots")
+                .AppendLine(CultureInfo.InvariantCulture, $"computer levels: 1 to {MaxSimulations} simulated candidates a shot; {rooms.Select(r => r.First().Bot.Table.Hashes[^1]).Distinct().Count()} different matches; all {Matches} finished in {took.TotalSeconds:F1} s; 0 desyncs; 0 lost shots")
                 .AppendLine(CultureInfo.InvariantCulture, $"shots re-simulated by the servers: {played} (A {after[0].Shots - before[0].Shots}, B {after[1].Shots - before[1].Shots})")
                 .AppendLine(CultureInfo.InvariantCulture, $"server CPU time per re-simulated shot: {cpu / played:F2} ms (whole processes: hub, Redis, JSON); simulation thread {simulation / played:F2} ms (validate, play to rest, judge)")
                 .AppendLine(CultureInfo.InvariantCulture, $"shot sent -> verdict received: p50 {Percentile(times, 0.50):F1} ms, p99 {Percentile(times, 0.99):F1} ms over {times.Length} shots")
-                .AppendLine("the machine is shared with other builds: absolute times are noisy");
+                .AppendLine("the servers are the tests' Debug builds (bench/Bench/Game ResimulationBenchmark gives the optimised cost against one simulated shot); the machine is shared with other builds: absolute times are noisy");
             File.WriteAllText(RepoPaths.Report("online-load.txt"), report.ToString());
         }
         finally

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Halden.Boot;
-using Halden.Tests.Support.Boot;
 using Halden.Release;
+using Halden.Tests.Support.Boot;
 
 namespace Halden.Release.Tests;
 

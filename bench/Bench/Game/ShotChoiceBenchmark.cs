@@ -19,6 +19,7 @@ namespace Halden.Bench.Game;
 /// choice within one second with every core; set-up checks that one thread and every core choose alike.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class ShotChoiceBenchmark
 {

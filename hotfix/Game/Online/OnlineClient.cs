@@ -45,8 +45,6 @@ public sealed class OnlineClient : IAsyncDisposable
     /// <summary>The room watched as a spectator.</summary>
     public string? Watching { get; private set; }
 
-    public Uri Server => _servers[_serverIndex];
-
     public bool IsConnected => _connection?.State == HubConnectionState.Connected;
 
     /// <summary>Connects to the first address that answers.</summary>

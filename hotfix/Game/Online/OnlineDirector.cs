@@ -248,7 +248,7 @@ public sealed class OnlineDirector : SceneComponent
         TableWorld table = _table.Table;
         bool inHand = _table.State.BallInHand;
         Vector2 canvas = PointerOnCanvas();
-        if (_input.Read(table, inHand, Layout.ToTable(canvas), canvas) is Shot struck) return struck;
+        if (_input.Read(table, inHand, _table.State.MustCallPocket, Layout, canvas) is Shot struck) return struck;
 
         float power = _input.Pull > 0f ? _input.Pull : _input.Power;
         Shot lined = _input.Make(table, inHand, power);
@@ -276,6 +276,8 @@ public sealed class OnlineDirector : SceneComponent
         if (_ended) return;
         _ended = true;
         if (error is not null) LogStream.Error(error);
-        if (Options.Headless || exitCode != 0) AppInfo.Quit(exitCode);
+        // Without a display the program's exit code is the outcome; a player keeps the window and reads why.
+        if (Options.Headless) AppInfo.Quit(exitCode);
+        else if (error is not null) Hud?.Show(_table.State, error);
     }
 }

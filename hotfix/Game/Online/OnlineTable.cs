@@ -26,8 +26,6 @@ public sealed class OnlineTable(Action<string> log, Action<string> error)
     /// <summary>Shots played on this table and checked against the server.</summary>
     public int Applied { get; private set; }
 
-    public int Agreed { get; private set; }
-
     public int Desyncs { get; private set; }
 
     /// <summary>Why the match ended, once it has.</summary>
@@ -147,7 +145,6 @@ public sealed class OnlineTable(Action<string> log, Action<string> error)
         Hashes.Add(mine);
         if (mine == serverHash)
         {
-            Agreed++;
             log($"online: shot {number} agreed {mine}");
         }
         else

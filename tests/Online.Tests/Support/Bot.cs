@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Halden.Game.Ai;
 using Halden.Game.Online;
 using Halden.Game.Shots;
 
@@ -18,9 +19,18 @@ internal sealed class Bot : IAsyncDisposable
     private long _sentAt;
     private int _sentTurn = -1;
 
+    private readonly ComputerPlayer? _computer;
+
     public Bot(BotBrain brain, params Uri[] servers)
+        : this(brain, null, servers)
+    {
+    }
+
+    /// <param name="computer">This bot's own computer (made by the brain); the brain's when null.</param>
+    public Bot(BotBrain brain, ComputerPlayer? computer, params Uri[] servers)
     {
         _brain = brain;
+        _computer = computer;
         Table = new OnlineTable(Log, Log);
         Client = new OnlineClient(servers, Log);
         Client.RoomChanged += view => _brain.Post(() =>
@@ -108,7 +118,7 @@ internal sealed class Bot : IAsyncDisposable
 
         if (Client.Seat is not SeatGrant seat || Table.Status != RoomStatus.Playing || !Table.AtRest) return;
         if (Table.State.CurrentPlayer != seat.Seat || _sentFor == Table.Applied) return;
-        Shot shot = _brain.Computer.Choose(Table.Table, Table.State);
+        Shot shot = (_computer ?? _brain.Computer).Choose(Table.Table, Table.State);
         _sentFor = Table.Applied;
         _ = SendAsync(ShotCommand.Of(seat.Room, seat.Token, Table.Applied, shot));
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Halden.Game.Ai;
+using Halden.Game.Rules;
 using Halden.Game.Scripting;
 using Halden.Tests.Support;
 using Lua.Binding;
@@ -19,6 +20,7 @@ internal sealed class BotBrain : IDisposable
     private readonly Thread _thread;
     private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Exception? _fault;
+    private IMatchRules _rules = null!;
 
     public BotBrain(int simulations)
     {
@@ -28,6 +30,9 @@ internal sealed class BotBrain : IDisposable
     }
 
     public ComputerPlayer Computer { get; private set; } = null!;
+
+    /// <summary>A computer of another level on the same rules, for use on this thread.</summary>
+    public ComputerPlayer NewComputer(int simulations) => new(_rules) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
 
     /// <summary>The first error a piece of bot work raised, if any.</summary>
     public Exception? Fault => Volatile.Read(ref _fault);
@@ -70,8 +75,8 @@ internal sealed class BotBrain : IDisposable
         {
             Engine.Reset();
             if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
-            var rules = new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules;
-            Computer = new ComputerPlayer(rules) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
+            _rules = new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules;
+            Computer = NewComputer(simulations);
             _started.SetResult();
         }
         catch (Exception e)
