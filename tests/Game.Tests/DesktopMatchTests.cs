@@ -23,7 +23,8 @@ public sealed class DesktopMatchTests : IDisposable
     public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
     {
         string record = Path.Combine(_folder, "match.json");
-        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--persistent-data", Path.Combine(_folder, "data"), "--record", record);
+        // The headless flow is what is tested here; the levels' play has tests of its own, so the quickest level plays.
+        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--difficulty", "classic", "--persistent-data", Path.Combine(_folder, "data"), "--record", record);
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(10));
 
