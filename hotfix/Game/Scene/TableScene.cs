@@ -134,6 +134,7 @@ public sealed class TableScene
             online.Hud = hud;
             online.Aim = aim;
             online.Controls = controls;
+            online.Flow = flow;
             online.Begin();
         }
 
