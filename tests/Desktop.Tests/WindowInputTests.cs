@@ -66,14 +66,14 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
-    public void A_real_click_on_the_button_is_a_click()
+    public void ARealClickOnTheButtonIsAClick()
     {
         Click(_button.TargetGraphic!);
         Assert.Equal(1, _clicks);
     }
 
     [Fact]
-    public void Real_keys_type_into_the_focused_input_field_and_return_ends_the_edit()
+    public void RealKeysTypeIntoTheFocusedInputFieldAndReturnEndsTheEdit()
     {
         string? ended = null;
         _input.EditEnded += text => ended = text;

@@ -15,6 +15,8 @@ public sealed class Match
     private readonly IMatchRules _rules;
     private ShotRecord? _current;
 
+    /// <param name="rules">Judges every shot.</param>
+    /// <param name="players">Who plays each seat.</param>
     /// <param name="breaker">The player who breaks (0 or 1).</param>
     public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, int breaker = 0)
     {

@@ -13,14 +13,14 @@ public static class TableBinder
     public const string TableName = "billiards";
 
     // Kept in static fields: the native side holds only a pointer to each.
-    private static readonly LuaCSFunction _groupOf = stack =>
+    private static readonly LuaCSFunction s_groupOf = stack =>
     {
         long n = stack.CheckInteger(1);
         stack.Push(n is >= 0 and < BallSet.Count ? GroupName(BallSet.GroupOf((int)n)) : "none");
         return 1;
     };
 
-    private static readonly LuaCSFunction _log = stack =>
+    private static readonly LuaCSFunction s_log = stack =>
     {
         LogStream.Log("lua: " + stack.CheckString(1));
         return 0;
@@ -28,8 +28,8 @@ public static class TableBinder
 
     public static void Bind(LuaState L)
     {
-        L.Register(TableName, "group_of", _groupOf);
-        L.Register(TableName, "log", _log);
+        L.Register(TableName, "group_of", s_groupOf);
+        L.Register(TableName, "log", s_log);
     }
 
     public static string GroupName(BallGroup group) => group switch
