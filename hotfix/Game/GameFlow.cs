@@ -1,3 +1,4 @@
+using Halden.Game.Audio;
 using Halden.Game.Menu;
 using Halden.Game.Replay;
 using Halden.Game.Rules;
@@ -33,6 +34,7 @@ public sealed class GameFlow : IGameFlow
         Settings.Changed += s =>
         {
             if (WindowOf(s) != _window) ApplyWindow(s);
+            Apply(s);
         };
     }
 
@@ -65,11 +67,13 @@ public sealed class GameFlow : IGameFlow
         {
             Menu = null;
             Table = BuildTable(_match);
+            Apply(Settings.Current);
         });
         // The program opens its window at its own size; a window the player chose in the settings replaces it.
         GameSettings defaults = new();
         GameSettings chosen = Settings.Current;
         if (WindowOf(chosen) != WindowOf(defaults)) ApplyWindow(chosen);
+        Apply(chosen);
         World.LoadScene(Launch.GoesStraightToMatch ? TableScene.SceneName : MainMenuScene.SceneName);
     }
 
@@ -132,9 +136,17 @@ public sealed class GameFlow : IGameFlow
         }
     }
 
+    /// <summary>Where settings take effect: the volumes, and the aim guide of the table scene.</summary>
+    private void Apply(GameSettings settings)
+    {
+        GameAudio.Shared.MasterVolume = settings.MasterVolume;
+        GameAudio.Shared.EffectsVolume = settings.EffectsVolume;
+        if (Table is not null) Table.Aim.Guide = settings.AimGuide;
+    }
+
     private static (int Width, int Height, bool Fullscreen) WindowOf(GameSettings s) => (s.WindowWidth, s.WindowHeight, s.Fullscreen);
 
-    /// <summary>The window as the settings have it; the aim guide and volumes are read from <see cref="SettingsStore.Current"/> where they are used.</summary>
+    /// <summary>The window as the settings have it; the volumes and the aim guide go to <see cref="Apply"/>.</summary>
     private void ApplyWindow(GameSettings settings)
     {
         _window = WindowOf(settings);

@@ -101,6 +101,11 @@ public static class DesktopProgram
             {
                 if (File.Exists(apk)) PackagedResourceFolder.RegisterFromPackage(apk);
             }
+            catch (PackagedResourceTooLargeException ex)
+            {
+                // What was not registered is missing to the boot, which shows its own dialog for it.
+                Console.Error.WriteLine($"Desktop: --apk {apk}: {ex.Message}");
+            }
             catch (InvalidDataException ex)
             {
                 // The boot reads the same package and shows its own dialog for it.
@@ -113,7 +118,15 @@ public static class DesktopProgram
             AppInfo.StreamingAssetsPath = streaming;
             // A folder made by "pack release" has the release's packaged resources beside it.
             string resources = Path.Combine(Path.GetDirectoryName(streaming) ?? streaming, PackagedResourceFolder.FolderName);
-            if (Directory.Exists(resources)) PackagedResourceFolder.Register(resources);
+            try
+            {
+                if (Directory.Exists(resources)) PackagedResourceFolder.Register(resources);
+            }
+            catch (PackagedResourceTooLargeException ex)
+            {
+                // What was not registered is missing to the boot, which shows its own dialog for it.
+                Console.Error.WriteLine($"Desktop: {resources}: {ex.Message}");
+            }
             return null;
         }
         // Started without a synchronization context: the server runs on the pool and the frames stay on this thread.

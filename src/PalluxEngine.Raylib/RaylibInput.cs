@@ -31,13 +31,26 @@ public static class RaylibInput
         (KeyboardKey.Z, EngineKey.Z),
     ];
 
-    public static void Feed(InputFrame next)
+    public static void Feed(InputFrame next) => Feed(next, null);
+
+    /// <summary>
+    /// As <see cref="Feed(InputFrame)"/>; a click <paramref name="raw"/> saw that raylib's polled state missed
+    /// (press and release between two frames) becomes a press and release in one frame.
+    /// </summary>
+    internal static void Feed(InputFrame next, RawButtonEvents? raw)
     {
         Vector2 pointer = Raylib_cs.Raylib.GetMousePosition();
         next.PointerPosition = pointer;
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) next.Press(pointer);
-        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) next.Release(pointer);
-        next.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pressed) next.Press(pointer);
+        if (released) next.Release(pointer);
+        next.PointerHeld = down;
+        if (raw is not null && raw.MissedClick(pressed || released || down)
+            && Raylib_cs.Raylib.IsWindowFocused() && Raylib_cs.Raylib.IsCursorOnScreen())
+            next.Tap(pointer);
+        next.SecondaryHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0f) next.Scroll(wheel);
         next.ShiftHeld = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PalluxEngine.App;
+using PalluxEngine.Audio;
 using PalluxEngine.Input;
 using PalluxEngine.Rendering;
 using PalluxEngine.Timing;
@@ -21,7 +22,10 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     private readonly WindowOptions _options;
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _presentClock = new();
+    private readonly Stopwatch _runClock = new();
     private RaylibRenderBackend? _backend;
+    private RaylibAudioOutput? _audio;
+    private RawButtonEvents? _rawButtons;
     private IRenderBackend? _previousBackend;
     private bool _open;
 
@@ -89,6 +93,9 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         _previousBackend = render.Backend;
         render.Backend = _backend;
         AppInfo.Host = new RaylibAppHost();
+        _rawButtons = UsesX11 ? RawButtonEvents.Open() : null;
+        _audio = RaylibAudioOutput.Open();
+        AudioSystem.Output = _audio;
         SyncScreenSize();
     }
 
@@ -99,6 +106,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     public void Run()
     {
         Open();
+        _runClock.Restart();
         if (IsFixedStep) PlayerLoop.RunFixed(this, _options.FixedStepSeconds);
         // raylib paces the frames in EndDrawing, so the loop adds no sleep of its own.
         else PlayerLoop.Run(this, 0f);
@@ -106,13 +114,22 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
 
     private bool IsFixedStep => _options.FixedStepSeconds > 0f;
 
+    /// <summary>Sleeps off what a fixed-step run is ahead of <see cref="WindowOptions.FixedStepMaxSpeedup"/> times the paced rate.</summary>
+    private void HoldToMaxSpeed()
+    {
+        if (_options.FixedStepMaxSpeedup <= 0 || _options.TargetFrameRate <= 0) return;
+        double earliest = FramesRun / ((double)_options.TargetFrameRate * _options.FixedStepMaxSpeedup);
+        double ahead = earliest - _runClock.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
+
     public bool BeginFrame()
     {
         if (!_open || Raylib_cs.Raylib.WindowShouldClose()) return false;
         if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames) return false;
         _frameClock.Restart();
         SyncScreenSize();
-        RaylibInput.Feed(UserInput.Next);
+        RaylibInput.Feed(UserInput.Next, _rawButtons);
         return true;
     }
 
@@ -120,6 +137,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
     {
         bool last = _options.MaxFrames > 0 && FramesRun + 1 >= _options.MaxFrames;
         FramesRun++;
+        if (IsFixedStep) HoldToMaxSpeed();
         // Unpaced frames come faster than anyone can watch: the window shows one of them per paced frame's
         // time, and the last; the others only poll the window.
         if (IsFixedStep && !last && _presentClock.IsRunning && _presentClock.Elapsed.TotalSeconds < 1.0 / _options.TargetFrameRate)
@@ -152,6 +170,10 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         RenderSystem render = RenderSystem.Current;
         if (ReferenceEquals(render.Backend, _backend)) render.Backend = _previousBackend ?? new CpuRenderBackend();
         if (AppInfo.Host is RaylibAppHost) AppInfo.Host = new HeadlessAppHost();
+        if (ReferenceEquals(AudioSystem.Output, _audio)) AudioSystem.Output = new SilentAudioOutput();
+        _audio?.Dispose();
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         _backend?.ContextClosed();
         Raylib_cs.Raylib.CloseWindow();
     }

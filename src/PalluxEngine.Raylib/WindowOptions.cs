@@ -20,6 +20,13 @@ public sealed class WindowOptions
     /// </summary>
     public float FixedStepSeconds { get; init; }
 
+    /// <summary>
+    /// With a fixed step, how many times faster than <see cref="TargetFrameRate"/> frames may follow each other at
+    /// most, so that frames which only wait (for a search on another thread, a download) do not crowd that work
+    /// out or pile up game time meanwhile.
+    /// </summary>
+    public int FixedStepMaxSpeedup { get; init; } = 30;
+
     /// <summary>Frames to run before the loop ends by itself; 0 runs until the window closes or the application quits.</summary>
     public int MaxFrames { get; init; }
 

@@ -1,4 +1,5 @@
 using PalluxEngine.App;
+using PalluxEngine.Audio;
 using PalluxEngine.Input;
 using PalluxEngine.Java;
 using PalluxEngine.Logging;
@@ -24,6 +25,7 @@ internal sealed class EngineState
     public readonly ResourceStore Resources = new();
     public readonly UIState UI = new();
     public readonly JavaState Java = new();
+    public readonly AudioState Audio = new();
     public readonly FrameLoop Loop = new();
     public readonly FrameTaskScheduler Tasks = new();
     public readonly List<IRenderPass> RenderPasses = [];

@@ -28,6 +28,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
             string shot = Path.Combine(_folder, "boot.png");
             First = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240", "--screenshot", shot, "--players", "human,cpu"], VirtualDisplayWhenNone = true });
             Image = File.Exists(shot) ? Screenshot.Load(shot) : null;
+            // The game opens its main menu unless told to play; the same match both times loads the same scripts.
             Second = DesktopLaunch.Run(new DesktopStart { Program = program, Arguments = ["--frames", "240", "--players", "human,cpu"], VirtualDisplayWhenNone = true });
         }
 

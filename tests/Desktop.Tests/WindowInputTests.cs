@@ -53,22 +53,24 @@ public sealed class WindowInputTests : IDisposable
         }
     }
 
-    private void Click(Graphic graphic)
+    private void Click(Graphic graphic, bool withinOneFrame = false)
     {
         Rect r = graphic.RectTransform.WorldBounds();
         Vector2 window = Raylib_cs.Raylib.GetWindowPosition();
         _x.MoveTo((int)(window.X + r.Center.X), (int)(window.Y + AppInfo.ScreenHeight - r.Center.Y));
         Frames(2);
         _x.LeftButton(down: true);
-        Frames(2);
+        if (!withinOneFrame) Frames(2);
         _x.LeftButton(down: false);
         Frames(2);
     }
 
-    [Fact]
-    public void ARealClickOnTheButtonIsAClick()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARealClickOnTheButtonIsOneClickAlsoWhenPressAndReleaseComeInOneFrame(bool withinOneFrame)
     {
-        Click(_button.TargetGraphic!);
+        Click(_button.TargetGraphic!, withinOneFrame);
         Assert.Equal(1, _clicks);
     }
 

@@ -148,6 +148,31 @@ public sealed class ComputerLevelTests : IDisposable
     private static string WithoutThink(string summary) => summary[..summary.IndexOf(", think median", StringComparison.Ordinal)];
 
     [Fact]
+    public async Task RulesOnTheFrameThreadAnswerASearchsBatchWhenServedAndFailItOnceClosed()
+    {
+        var rules = new FrameRules(_world.Rules);
+        var state = new MatchState { IsBreak = false };
+        ShotOutcome pot = ShotOutcome.Of(3, true, 3);
+
+        Task<Ruling[]> asked = Task.Run(() => rules.JudgeAll(state, [pot, ShotOutcome.Of(-1, false)]));
+        while (!asked.IsCompleted)
+        {
+            rules.Serve();
+            Thread.Sleep(1);
+        }
+
+        // Complete already, so this thread stays the frame thread.
+        Ruling[] answers = await asked;
+        Assert.Equal([true, false], answers.Select(r => r.TurnKept));
+        Assert.Equal(Foul.NoBallHit, answers[1].Foul);
+        Assert.True(rules.Judge(state, pot).TurnKept, "asked on the frame thread, they answer at once");
+
+        Task<Ruling[]> stranded = Task.Run(() => rules.JudgeAll(state, [pot]));
+        rules.Close();
+        await Assert.ThrowsAsync<OperationCanceledException>(() => stranded);
+    }
+
+    [Fact]
     public void ExecutionNoiseIsGaussianAndStaysWithinThePlayableStroke()
     {
         var stream = new NoiseStream(42);

@@ -23,7 +23,8 @@ public sealed class DesktopMatchTests : IDisposable
     public async Task HeadlessTheComputerPlaysItselfToAWinnerAndTheRecordReplays()
     {
         string record = Path.Combine(_folder, "match.json");
-        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--persistent-data", Path.Combine(_folder, "data"), "--record", record);
+        // The headless flow is what is tested here; the levels' play has tests of its own, so the quickest level plays.
+        using DesktopLaunch program = DesktopLaunch.StartHeadless("--fixed-step", "--difficulty", "classic", "--persistent-data", Path.Combine(_folder, "data"), "--record", record);
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(10));
 
@@ -51,5 +52,9 @@ public sealed class DesktopReplayTests
 
         Assert.True(exit == 0, $"exit {exit}\n{program.Output}\n{errors}");
         Assert.Contains("replay: all ", program.Output);
+        // A virtual display has no sound card: the game plays on silent, saying so once, and alsa-lib is kept quiet.
+        string warning = Assert.Single(program.Output.Split('\n'), line => line.StartsWith("Warning:", StringComparison.Ordinal));
+        Assert.Contains("no audio device", warning);
+        Assert.DoesNotContain("ALSA", errors);
     }
 }

@@ -86,8 +86,8 @@ public sealed class DirectorTests : EngineWorld
         Match match = scene.Director.Match;
         Pointer(TableGeometry.FootSpot);
         // Follow: the top of the cue ball diagram; the pointer then rests there, off the table, so the aim stays put.
-        Vector2 top = ControlsGraphic.SpinCentre + new Vector2(0f, ControlsGraphic.SpinRadius * 0.9f);
-        var topScreen = new Vector2(top.X + TableLayout.ReferenceWidth / 2f, TableLayout.ReferenceHeight / 2f - top.Y);
+        Vector2 top = _layout.SpinCentre + new Vector2(0f, TableLayout.SpinRadius * 0.9f);
+        Vector2 topScreen = _layout.CanvasToScreen(top);
         UserInput.Next.Press(topScreen);
         PlayerLoop.Step(Frame);
         UserInput.Next.Release(topScreen);

@@ -55,7 +55,7 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--record needs a value", "--record")]
     [InlineData("--replay needs a value", "--replay", "--record", "x")]
     [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
-    [InlineData("\"expert\" is not easy, medium or hard", "--difficulty", "expert")]
+    [InlineData("\"expert\" is not easy, medium, hard or classic", "--difficulty", "expert")]
     [InlineData("--difficulty needs a value", "--difficulty")]
     public void BadOptionsSayWhatIsWrong(string message, params string[] args)
     {

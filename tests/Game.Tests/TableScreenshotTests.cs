@@ -80,4 +80,30 @@ public sealed class TableScreenshotTests : IClassFixture<GpuWindow>, IDisposable
         Assert.True(scene.Director.Match.Rolling || scene.Director.Match.Record.Shots.Count > 0, "the computer broke");
         Assert.NotEqual(TablePixels.Probe(before, TableGeometry.HeadSpot), TablePixels.Probe(after, TableGeometry.HeadSpot));
     }
+
+    [Fact]
+    public void ALiveResizeRefitsEverythingAndLeavesNothingWhereItWas()
+    {
+        Resize(800, 600);
+        TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
+        for (int i = 0; i < 3; i++) PlayerLoop.Step(1f / 60f);
+        var small = new ScreenLayout(800, 600);
+        Vector2 oldSpin = small.ToScreen(small.Layout.SpinCentre);
+        Vector2 oldPower = small.ToScreen(small.Layout.PowerMin + TableLayout.PowerSize / 2f);
+        Shot("resize-before");
+
+        Resize(Width, Height);
+        for (int i = 0; i < 3; i++) PlayerLoop.Step(1f / 60f);
+        Screenshot after = Shot("resize-after");
+
+        var large = new ScreenLayout(Width, Height);
+        Assert.Equal(large.Canvas, scene.Fitter.Layout.CanvasSize);
+        // Where the small window had its spin diagram and power bar, the large one has bare cloth.
+        TablePixels.AssertNear(TablePalette.Cloth, after.At((int)oldSpin.X, (int)oldSpin.Y), "cloth where the spin diagram was");
+        TablePixels.AssertNear(TablePalette.Cloth, after.At((int)oldPower.X, (int)oldPower.Y), "cloth where the power bar was");
+        Vector2 spin = large.ToScreen(large.Layout.SpinCentre + new Vector2(TableLayout.SpinRadius * 0.5f));
+        Assert.True(after.Luminance((int)spin.X, (int)spin.Y) > 0.7f, "the spin diagram in its new place");
+        TablePixels.AssertNear(TablePalette.Wood, TablePixels.Probe(after, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
+        Assert.Equal(1, scene.Hud.Panel(1).RectTransform.AnchorMin.X);
+    }
 }

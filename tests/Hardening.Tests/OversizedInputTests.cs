@@ -35,8 +35,9 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
         void Case(string name, string? expected, DesktopInstall install, BodyServer server, int frames)
         {
             BootProgramOutcome outcome = BootProgramOutcome.Run(install.Arguments(frames), TimeSpan.FromSeconds(120));
-            report.Append($"{name} | {outcome.Dialog ?? "none"} | {outcome.ExitCode} | {outcome.PeakRssKiB / 1024.0:F0} MiB | {server.Sent / (1024.0 * 1024.0):F1} MiB\n");
-            if (outcome.Dialog != expected || outcome.ExitCode != (expected is null ? 0 : 1) || outcome.PeakRssKiB is 0 or > PeakLimitKiB)
+            report.Append($"{name} | {outcome.Dialog ?? "none"} | {outcome.ExitCode} | {outcome.PeakRssKiB / 1024.0:F0} MiB | {server.Sent / (1024.0 * 1024.0):F2} MiB\n");
+            bool loaded = outcome.Lines.Contains("Log: " + BootRig.DoInitLine);
+            if (outcome.Dialog != expected || outcome.ExitCode != (expected is null ? 0 : 1) || loaded != expected is null || outcome.PeakRssKiB is 0 or > PeakLimitKiB)
                 failures.Add($"{name}: dialog '{outcome.Dialog}', exit {outcome.ExitCode}, peak {outcome.PeakRssKiB} KiB\n" + string.Join("\n", outcome.Lines.TakeLast(10)));
         }
 

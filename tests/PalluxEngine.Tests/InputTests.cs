@@ -43,4 +43,17 @@ public class InputTests : EngineTest
         Assert.True(UserInput.PointerReleased);
         Assert.False(UserInput.PointerHeld);
     }
+
+    [Fact]
+    public void TheSecondaryButtonsHeldStateCarriesOverLikeTheModifiers()
+    {
+        UserInput.Next.SecondaryHeld = true;
+        PlayerLoop.Step(0.016f);
+        Assert.True(UserInput.SecondaryHeld);
+        PlayerLoop.Step(0.016f);
+        Assert.True(UserInput.SecondaryHeld);
+        UserInput.Next.SecondaryHeld = false;
+        PlayerLoop.Step(0.016f);
+        Assert.False(UserInput.SecondaryHeld);
+    }
 }

@@ -263,7 +263,14 @@ public sealed class DesktopLaunch : IDisposable
     /// <summary>Waits for the program to end; its exit code and standard error.</summary>
     public async Task<(int ExitCode, string Errors)> Exited(TimeSpan timeout)
     {
-        await _exited.Task.WaitAsync(timeout);
+        try
+        {
+            await _exited.Task.WaitAsync(timeout);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"the desktop program did not end within {timeout.TotalSeconds:0} s\n{Transcript}");
+        }
         _process.WaitForExit();
         return (_process.ExitCode, Errors);
     }

@@ -9,15 +9,17 @@ using Halden.Game.Table;
 using Halden.ScreenLog;
 using Halden.Tests.Support;
 using Lua.Binding;
+using PalluxEngine.Audio;
 using PalluxEngine.Timing;
 
 namespace Halden.Bench.Game;
 
 /// <summary>
 /// One frame of the table in a 1280 × 720 window (run under xvfb-run) with all sixteen balls rolling, the HUD
-/// and the log console open: physics step, sprites following and repainting, HUD, drawing. The baseline is an
-/// empty frame of the same window. Balls slowing down are kicked again and a ball potted puts the balls back
-/// on a grid, so every measured frame has sixteen balls on the move.
+/// and the log console open: physics step, the contacts' sounds (into an output that counts them), sprites
+/// following and repainting, HUD, drawing. The baseline is an
+/// empty frame of the same window. Balls slowing down are kicked again and a ball potted comes back on its
+/// spot, so every measured frame has sixteen balls on the move.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -32,12 +34,15 @@ public class TableFrameBenchmark : WindowFrameBenchmark
     {
         if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
         OpenWindow("TableFrame");
+        var sounds = new CountingAudioOutput();
+        AudioSystem.Output = sounds;
         TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
         scene.Director.Enabled = false;
         ScreenLogPanel.Instance!.OnShowOrHidePanel();
         _table = scene.Director.Match.Table;
         Spread();
-        for (int i = 0; i < 10; i++) TableFrame();
+        for (int i = 0; i < 60; i++) TableFrame();
+        Console.WriteLine($"// sound events in 60 frames: {sounds.Plays}");
     }
 
     [Benchmark]
@@ -52,12 +57,16 @@ public class TableFrameBenchmark : WindowFrameBenchmark
 
     private void KeepRolling()
     {
-        foreach (Ball ball in _table.Balls)
+        for (int n = 0; n < _table.Balls.Count; n++)
         {
+            Ball ball = _table.Balls[n];
+            // A potted ball comes back on its spot (the cue ball on the head spot) and is sent off again.
             if (!ball.OnTable)
             {
-                Spread();
-                return;
+                if (n == BallSet.CueBall) _table.PlaceCueBall(_table.FreeSpotNear(TableGeometry.HeadSpot));
+                else _table.SpotBall(n);
+                Kick(ball);
+                continue;
             }
 
             if (ball.Body.Velocity.SqrMagnitude < s_slow * s_slow) Kick(ball);

@@ -63,12 +63,12 @@ public sealed class ComputerPlayer(IMatchRules rules) : IComputerPlayer
                     }
 
                     Shot shot = MakeShot(c, power, spin, state.BallInHand);
-                    float score = Score(table, state, shot);
+                    float score = Score(table, state, shot, out int called);
                     sims++;
                     if (score > bestScore)
                     {
                         bestScore = score;
-                        best = shot;
+                        best = shot with { CalledPocket = called };
                     }
                 }
             }
@@ -85,11 +85,15 @@ public sealed class ComputerPlayer(IMatchRules rules) : IComputerPlayer
         return new Shot(BallSet.CueBall, c.Direction * strength, offset, inHand ? c.CueAt : null);
     }
 
-    private float Score(TableWorld table, MatchState state, Shot shot)
+    // The computer calls the pocket its shot sends the eight into (none when the eight stays up).
+    private float Score(TableWorld table, MatchState state, Shot shot, out int called)
     {
         _scratch.CopyFrom(table);
         _scratch.Strike(shot);
         _scratch.RunToRest(TableWorld.FrameStep);
+        int eight = IndexOf(_scratch.Outcome.Potted, BallSet.EightBall);
+        called = state.MustCallPocket && eight >= 0 ? _scratch.Outcome.Pockets[eight] : -1;
+        _scratch.Outcome.CalledPocket = called;
         Ruling ruling = rules.Judge(state, _scratch.Outcome);
         int me = state.CurrentPlayer;
         if (ruling.After.Winner is int w) return w == me ? 10000f : -10000f;
@@ -101,6 +105,16 @@ public sealed class ComputerPlayer(IMatchRules rules) : IComputerPlayer
         }
 
         return score;
+    }
+
+    private static int IndexOf(IReadOnlyList<int> numbers, int number)
+    {
+        for (int i = 0; i < numbers.Count; i++)
+        {
+            if (numbers[i] == number) return i;
+        }
+
+        return -1;
     }
 
     private static float NearestTargetDistance(TableWorld table, MatchState state)

@@ -13,8 +13,12 @@ public sealed class FrameRules(IMatchRules inner) : IBatchRules
     private readonly int _frameThread = Environment.CurrentManagedThreadId;
     private readonly object _gate = new();
     private Request? _pending;
+    private bool _closed;
 
     public Ruling Judge(MatchState before, ShotOutcome outcome) => JudgeAll(before, [outcome])[0];
+
+    /// <summary>Asked between racks, on the frame thread.</summary>
+    public MatchState NextRack(MatchState finished) => inner.NextRack(finished);
 
     public Ruling[] JudgeAll(MatchState before, IReadOnlyList<ShotOutcome> outcomes)
     {
@@ -22,6 +26,7 @@ public sealed class FrameRules(IMatchRules inner) : IBatchRules
         var request = new Request(before, outcomes);
         lock (_gate)
         {
+            if (_closed) throw new OperationCanceledException("the rules were closed");
             if (_pending is not null) throw new InvalidOperationException("one search at a time");
             _pending = request;
         }
@@ -50,6 +55,22 @@ public sealed class FrameRules(IMatchRules inner) : IBatchRules
             request.Error = e;
         }
 
+        request.Done.Set();
+    }
+
+    /// <summary>No more answers: the batch waited for now, and any asked later, fail, so a search on a closed scene ends.</summary>
+    public void Close()
+    {
+        Request? request;
+        lock (_gate)
+        {
+            _closed = true;
+            request = _pending;
+            _pending = null;
+        }
+
+        if (request is null) return;
+        request.Error = new OperationCanceledException("the rules were closed");
         request.Done.Set();
     }
 

@@ -109,7 +109,7 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
     private void AddPot(TableView view, Point2D cue, int target, int pocket, Point2D? cueAt)
     {
         if (!view.PotLine(cue, target, TableView.AimPoints[pocket], out _, out Point2D dir, out FixedNumber cut, out FixedNumber travel)) return;
-        AddVariants(cueAt, dir, TableView.Chance(cut, travel, difficulty));
+        AddVariants(cueAt, dir, TableView.Chance(cut, travel, difficulty), pocket);
     }
 
     /// <summary>The object ball off one cushion into the pocket: aimed at the pocket's mirror image in the cushion line.</summary>
@@ -124,17 +124,17 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
             if (!view.IsClear(bounce, aim, target, -1)) continue;
             if (!view.PotLine(cue, target, mirror, out _, out Point2D dir, out FixedNumber cut, out FixedNumber travel)) continue;
             if (!view.IsClear(t, bounce, target, -1)) continue;
-            AddVariants(cueAt, dir, TableView.Chance(cut, travel, difficulty) * s_bankPromise);
+            AddVariants(cueAt, dir, TableView.Chance(cut, travel, difficulty) * s_bankPromise, pocket);
         }
     }
 
-    private void AddVariants(Point2D? cueAt, Point2D dir, FixedNumber promise)
+    private void AddVariants(Point2D? cueAt, Point2D dir, FixedNumber promise, int pocket)
     {
         foreach (FixedNumber power in budget.Powers)
         {
             foreach (FixedNumber spin in budget.Spins)
             {
-                _pots.Add(new Plan(cueAt, dir, power, new Point2D(FixedNumber.Zero, spin), promise, false));
+                _pots.Add(new Plan(cueAt, dir, power, new Point2D(FixedNumber.Zero, spin), promise, false, pocket));
             }
         }
     }

@@ -158,8 +158,7 @@ public sealed class PlanningPlayer : IComputerPlayer
             scratch.CopyFrom(_root);
             scratch.Strike(shots[k]);
             scratch.RunToRest(TableWorld.FrameStep);
-            ShotOutcome o = scratch.Outcome;
-            outcomes[k] = ShotOutcome.Of(o.FirstHit, o.RailAfterContact, [.. o.Potted]);
+            outcomes[k] = scratch.Outcome.Copy();
             var view = new TableView();
             view.Read(scratch);
             views[k] = view;
@@ -207,7 +206,7 @@ public sealed class PlanningPlayer : IComputerPlayer
         var impulse = new Point2D(plan.Direction.X * strength, plan.Direction.Y * strength);
         var tip = new Point2D(plan.Tip.X * TableView.Radius, plan.Tip.Y * TableView.Radius);
         Point2D? at = state.BallInHand ? plan.CueAt ?? _view[BallSet.CueBall] : null;
-        return new Shot(BallSet.CueBall, impulse, tip, at);
+        return new Shot(BallSet.CueBall, impulse, tip, at, state.MustCallPocket ? plan.Pocket : -1);
     }
 
     // Nothing legal in sight: a firm hit at the first legal ball.

@@ -18,12 +18,19 @@ using Halden.UI.TextSpacing;
 /// <summary>
 /// The band over the table: a glowing title, one panel per player (name and group as rich text with ball
 /// icons, a flow light round the panel of the player to shoot), the score with text spacing, the last
-/// verdict, and a help line under the table.
+/// verdict, and a help line under the table. The panels keep to the top corners and the rest to the middle,
+/// sized by <see cref="Arrange"/> for the canvas's width.
 /// </summary>
 public sealed class MatchHud : SceneComponent
 {
     public const string Help =
-        "Mouse: aim  ·  press, pull back, release: strike  ·  ←/→ fine aim (shift: coarse)  ·  ↑/↓ power, space: strike  ·  spin: click the ball diagram  ·  ball in hand: drag the cue ball";
+        "Mouse: aim  ·  press, pull back, release: strike  ·  shift or right button: precise  ·  ←/→ fine aim (shift: coarse)  ·  ↑/↓ power, space: strike  ·  spin: click the ball diagram  ·  ball in hand: drag the cue ball  ·  on the eight: click a pocket to call it";
+
+    /// <summary>Room kept between the player panels for the title, score and verdict.</summary>
+    public const float MiddleWidth = 300f;
+
+    public const float PanelMaxWidth = 400f;
+    public const float Margin = 24f;
 
     public const string BorderTrail = "effects/border_trail";
 
@@ -78,34 +85,32 @@ public sealed class MatchHud : SceneComponent
         // software-rendered display that is most of a frame, so the box is tight and the steps coarser.
         Title.SampleArea = 3f;
         Title.GlowSizeX = Title.GlowSizeY = 1.6f;
-        Place(Title.RectTransform, 510, 4, 260, 46);
         // The glow image takes the title's pivot and position and is larger: a centred pivot keeps it centred.
+        Title.RectTransform.AnchorMin = Title.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         Title.RectTransform.Pivot = new Vector2(0.5f);
-        Title.RectTransform.AnchoredPosition = new Vector2(640f, -27f);
+        Title.RectTransform.AnchoredPosition = new Vector2(0f, -27f);
+        Title.RectTransform.SizeDelta = new Vector2(260f, 46f);
 
         Score = Node("Score", Owner).Add<TextLabel>();
         Setup(Score, font, "0 : 0", 26, Color.White, TextAnchor.MiddleCenter);
         var spacing = Score.Owner.Add<TextSpacing>();
         spacing.CharacterSpacing = 6f;
-        Place(Score.RectTransform, 540, 44, 200, 40);
 
         // Between the player panels, wrapping: a foul message is longer than one line of the gap.
         Message = Node("Message", Owner).Add<TextLabel>();
         Setup(Message, font, "", 14, Color.FromBytes(230, 230, 210), TextAnchor.MiddleCenter);
         Message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         Message.VerticalOverflow = VerticalWrapMode.Overflow;
-        Place(Message.RectTransform, 434, 76, 412, 36);
 
         HelpLine = Node("Help", Owner).Add<TextLabel>();
-        Setup(HelpLine, font, Help, 14, Color.FromBytes(170, 175, 185), TextAnchor.MiddleCenter);
-        Place(HelpLine.RectTransform, 20, 690, 1240, 26);
+        Setup(HelpLine, font, Help, 13, Color.FromBytes(170, 175, 185), TextAnchor.MiddleCenter);
+        HelpLine.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         for (int p = 0; p < 2; p++)
         {
             Image panel = Node("Player" + (p + 1), Owner).Add<Image>();
             panel.Color = s_panel;
             panel.RaycastTarget = false;
-            Place(panel.RectTransform, p == 0 ? 24 : 856, 8, 400, 94);
 
             SceneObject light = Node("Light", panel.Owner);
             Image lightImage = light.Add<Image>();
@@ -121,12 +126,39 @@ public sealed class MatchHud : SceneComponent
 
             _names[p] = Node("Name", panel.Owner).Add<RichText>();
             Setup(_names[p], font, "", 22, Color.White, TextAnchor.MiddleLeft);
-            Place(_names[p].RectTransform, 14, 8, 372, 36);
+            Row(_names[p].RectTransform, 8f, 36f);
             _groups[p] = Node("Group", panel.Owner).Add<RichText>();
             Setup(_groups[p], font, "", 16, Color.FromBytes(200, 205, 215), TextAnchor.MiddleLeft);
-            Place(_groups[p].RectTransform, 14, 48, 372, 36);
+            Row(_groups[p].RectTransform, 48f, 36f);
         }
+
+        Arrange(new Vector2(Scene.TableLayout.ReferenceWidth, Scene.TableLayout.ReferenceHeight));
     }
+
+    /// <summary>Sizes the panels, the verdict and the help line for a canvas of <paramref name="canvasSize"/>.</summary>
+    public void Arrange(Vector2 canvasSize)
+    {
+        float panel = PanelWidth(canvasSize.X);
+        for (int p = 0; p < 2; p++)
+        {
+            RectTransform rect = _names[p].Owner.Parent!.Get<RectTransform>()!;
+            float side = p == 0 ? 0f : 1f;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(side, 1f);
+            rect.AnchoredPosition = new Vector2(p == 0 ? Margin : -Margin, -8f);
+            rect.SizeDelta = new Vector2(panel, 94f);
+            _names[p].RectTransform.SizeDelta = _groups[p].RectTransform.SizeDelta with { X = panel - 28f };
+        }
+
+        TopCentre(Score.RectTransform, 44f, new Vector2(200f, 40f));
+        TopCentre(Message.RectTransform, 76f, new Vector2(MathF.Max(120f, canvasSize.X - 2f * (Margin + panel) - 16f), 36f));
+        RectTransform help = HelpLine.RectTransform;
+        help.AnchorMin = help.AnchorMax = help.Pivot = new Vector2(0.5f, 0f);
+        help.AnchoredPosition = new Vector2(0f, 3f);
+        help.SizeDelta = new Vector2(MathF.Max(200f, canvasSize.X - 2f * Scene.TableLayout.SideColumn), Scene.TableLayout.BottomBand - 6f);
+    }
+
+    /// <summary>Each player panel's width on a canvas <paramref name="canvasWidth"/> wide.</summary>
+    public static float PanelWidth(float canvasWidth) => Math.Clamp((canvasWidth - 2f * Margin - MiddleWidth) / 2f, 200f, PanelMaxWidth);
 
     /// <summary>The glow is rendered from the laid-out title, so once the canvas has placed it.</summary>
     public override void OnFirstFrame() => Title.CheckGlowImage(false);
@@ -180,11 +212,18 @@ public sealed class MatchHud : SceneComponent
 
     private static SceneObject Node(string name, SceneObject parent) => new(name, parent) { Layer = Layers.UI };
 
-    /// <summary>Places a rectangle by its top-left corner in reference units from the parent's top-left.</summary>
-    internal static void Place(RectTransform rect, float left, float top, float width, float height)
+    private static void TopCentre(RectTransform rect, float top, Vector2 size)
+    {
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -top);
+        rect.SizeDelta = size;
+    }
+
+    // A row of the panel from its top-left corner; Arrange gives it the panel's width less the margins.
+    private static void Row(RectTransform rect, float top, float height)
     {
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(left, -top);
-        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(14f, -top);
+        rect.SizeDelta = new Vector2(PanelMaxWidth - 28f, height);
     }
 }

@@ -248,7 +248,7 @@ public sealed class OnlineDirector : SceneComponent
         TableWorld table = _table.Table;
         bool inHand = _table.State.BallInHand;
         Vector2 canvas = PointerOnCanvas();
-        if (_input.Read(table, inHand, Layout.ToTable(canvas), canvas) is Shot struck) return struck;
+        if (_input.Read(table, inHand, _table.State.MustCallPocket, Layout, canvas) is Shot struck) return struck;
 
         float power = _input.Pull > 0f ? _input.Pull : _input.Power;
         Shot lined = _input.Make(table, inHand, power);

@@ -23,6 +23,9 @@ public sealed class MatchRecord
 
     public List<string> Players { get; set; } = [];
 
+    /// <summary>Whether the eight's pocket had to be called; records made before calling existed did not.</summary>
+    public bool CallPocket { get; set; }
+
     public List<ShotRecord> Shots { get; set; } = [];
 
     /// <summary>The winner's index, when the match ended.</summary>
@@ -61,7 +64,8 @@ public sealed class MatchRecord
         foreach (ShotRecord shot in record.Shots)
         {
             if (shot.Impulse.Length != 2 || shot.Offset.Length != 2 || shot.CueBallAt is { Length: not 2 }
-                || shot.Ball is < 0 or > 15 || shot.Steps.Any(s => s.Length != 2 || s[1] < 0))
+                || shot.Ball is < 0 or > 15 || shot.Steps.Any(s => s.Length != 2 || s[1] < 0)
+                || shot.Pocket is < 0 or > 5 || shot.Respotted?.Any(n => n is < 1 or > 15) == true)
                 throw new InvalidDataException("a shot of the match record is malformed");
         }
 
@@ -93,13 +97,15 @@ public sealed class MatchRecord
         Impulse = [shot.Impulse.X.RawValue, shot.Impulse.Y.RawValue],
         Offset = [shot.Offset.X.RawValue, shot.Offset.Y.RawValue],
         CueBallAt = shot.CueBallAt is Point2D at ? [at.X.RawValue, at.Y.RawValue] : null,
+        Pocket = shot.CalledPocket >= 0 ? shot.CalledPocket : null,
     };
 
     public static Shot ShotOf(ShotRecord record) => new(
         record.Ball,
         Point(record.Impulse),
         Point(record.Offset),
-        record.CueBallAt is long[] at ? Point(at) : null);
+        record.CueBallAt is long[] at ? Point(at) : null,
+        record.Pocket ?? -1);
 
     private static Point2D Point(long[] raw) => new(FixedNumber.FromRaw(raw[0]), FixedNumber.FromRaw(raw[1]));
 }

@@ -21,6 +21,7 @@ public static class MatchReplayer
             }
 
             if (firstMismatch < 0 && table.StateHash() != shot.Hash) firstMismatch = i;
+            foreach (int n in shot.Respotted ?? []) table.SpotBall(n);
         }
 
         return new ReplayResult(record.Shots.Count, firstMismatch);

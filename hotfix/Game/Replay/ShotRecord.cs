@@ -2,8 +2,8 @@ namespace Halden.Game.Replay;
 
 /// <summary>
 /// One recorded shot, every number a raw fixed-point value: the struck ball, impulse and offset, the cue ball
-/// spot when it was in hand, the step time of every frame until rest (run-length pairs [raw, count]) and the
-/// hash of the ball states at rest.
+/// spot when it was in hand, the pocket called, the step time of every frame until rest (run-length pairs [raw, count]) and the
+/// hash of the ball states at rest, then the balls spotted again.
 /// </summary>
 public sealed class ShotRecord
 {
@@ -14,6 +14,12 @@ public sealed class ShotRecord
     public long[] Offset { get; set; } = [0, 0];
 
     public long[]? CueBallAt { get; set; }
+
+    /// <summary>The pocket called for the eight, when one was.</summary>
+    public int? Pocket { get; set; }
+
+    /// <summary>Balls put back on their spot at rest after the shot (the eight potted on the break).</summary>
+    public int[]? Respotted { get; set; }
 
     public List<long[]> Steps { get; set; } = [];
 

@@ -9,4 +9,8 @@ namespace Halden.Game.Rules;
 public interface IMatchRules
 {
     Ruling Judge(MatchState before, ShotOutcome outcome);
+
+    /// <summary>The state a new rack starts from after <paramref name="finished"/>: the other player breaks.</summary>
+    MatchState NextRack(MatchState finished) =>
+        new() { CurrentPlayer = 1 - finished.Breaker, Breaker = 1 - finished.Breaker, CallPocket = finished.CallPocket };
 }

@@ -1,5 +1,6 @@
 using Billiard.SimplePhysics.Base;
 using Billiard.SimplePhysics.FixedPoint;
+using Halden.Game.Balls;
 using Halden.Game.Replay;
 using Halden.Game.Shots;
 using Halden.Game.Table;
@@ -18,14 +19,16 @@ public sealed class Match
     /// <param name="rules">Judges every shot.</param>
     /// <param name="players">Who plays each seat.</param>
     /// <param name="breaker">The player who breaks (0 or 1).</param>
-    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, int breaker = 0)
+    /// <param name="start">Where the match starts instead of a fresh rack broken by <paramref name="breaker"/>.</param>
+    public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, int breaker = 0, MatchState? start = null)
     {
         if (breaker is not (0 or 1)) throw new ArgumentOutOfRangeException(nameof(breaker), "a match has players 0 and 1");
         _rules = rules;
         Players = players;
-        State = new MatchState { CurrentPlayer = breaker };
+        State = start ?? new MatchState { CurrentPlayer = breaker, Breaker = breaker };
         Record.Players = [.. players.Select(p => p == PlayerKind.Human ? "human" : "cpu")];
-        Record.Breaker = breaker;
+        Record.Breaker = State.Breaker;
+        Record.CallPocket = State.CallPocket;
     }
 
     public TableWorld Table { get; } = new();
@@ -36,6 +39,9 @@ public sealed class Match
     public MatchStats Stats { get; } = new();
 
     public int Breaker => Record.Breaker;
+
+    /// <summary>The called pocket a shot needs: the shooter is on the eight with calling on.</summary>
+    public bool NeedsCalledPocket => State.MustCallPocket;
 
     public IReadOnlyList<PlayerKind> Players { get; }
 
@@ -49,6 +55,9 @@ public sealed class Match
 
     public PlayerKind CurrentKind => Players[State.CurrentPlayer];
 
+    /// <summary>Raised as a shot is played.</summary>
+    public event Action<Shot>? Struck;
+
     /// <summary>Raised at rest with the verdict on the shot.</summary>
     public event Action<Ruling>? Judged;
 
@@ -60,8 +69,10 @@ public sealed class Match
         else if (shot.CueBallAt is null) throw new InvalidOperationException("the cue ball is in hand: the shot needs a spot");
         else if (!LeftWhereItLies(shot.CueBallAt.Value) && !Table.IsFreeSpot(shot.CueBallAt.Value))
             throw new InvalidOperationException("the cue ball cannot be put there");
+        if (shot.CalledPocket >= TableGeometry.Pockets.Count) throw new InvalidOperationException("there is no such pocket to call");
         _current = MatchRecord.Begin(shot);
         Table.Strike(shot);
+        Struck?.Invoke(shot);
     }
 
     // Leaving the cue ball in hand where it came to rest is allowed even when it rests against another ball.
@@ -77,16 +88,44 @@ public sealed class Match
 
         _current.Hash = Table.StateHash();
         Record.Shots.Add(_current);
+        ShotRecord shotRecord = _current;
         _current = null;
         Ruling ruling = _rules.Judge(State, Table.Outcome);
         Stats.Add(State, ruling);
         State = ruling.After;
+        Respot(shotRecord);
         if (State.BallInHand && !Table.CueBall.OnTable) Table.PlaceCueBall(Table.FreeSpotNear(TableGeometry.HeadSpot));
         Record.Winner = State.Winner;
         if (State.Winner is not null) Record.Result = ruling.Message;
         LastRuling = ruling;
         Judged?.Invoke(ruling);
         return ruling;
+    }
+
+    /// <summary>
+    /// Racks again for the next rack (the rules say who breaks); the record starts afresh with that rack's
+    /// first player to break.
+    /// </summary>
+    public void NextRack()
+    {
+        if (Rolling) throw new InvalidOperationException("the balls are still rolling");
+        State = _rules.NextRack(State);
+        Table.Rack();
+        LastRuling = null;
+        Record.Shots.Clear();
+        Record.Winner = null;
+        Record.Breaker = State.Breaker;
+    }
+
+    // An object ball the rules keep on the table that the shot potted (the eight on the break) goes back on its spot.
+    private void Respot(ShotRecord record)
+    {
+        for (int n = 1; n < BallSet.Count; n++)
+        {
+            if (!State.IsOn(n) || Table.Balls[n].OnTable) continue;
+            Table.SpotBall(n);
+            record.Respotted = [.. record.Respotted ?? [], n];
+        }
     }
 
     /// <summary>Ends the match between shots: <paramref name="loser"/> gives it up and the other player wins.</summary>

@@ -4,13 +4,20 @@ namespace Halden.Game.Rules;
 
 /// <summary>
 /// Where a match stands between shots: whose turn, the groups (both null while the table is open), whether the
-/// next shot is the break, the balls still on the table, and the winner once there is one.
+/// next shot is the break and who broke this rack, the balls still on the table, whether the eight's pocket
+/// must be called, and the winner once there is one.
 /// </summary>
 public sealed record MatchState
 {
     public int CurrentPlayer { get; init; }
 
     public bool IsBreak { get; init; } = true;
+
+    /// <summary>The player who breaks (or broke) this rack; the next rack is broken by the other.</summary>
+    public int Breaker { get; init; }
+
+    /// <summary>The shooter must call the eight's pocket before shooting it; the eight into another pocket loses.</summary>
+    public bool CallPocket { get; init; } = true;
 
     /// <summary>Each player's group; null for both while the table is open.</summary>
     public BallGroup? GroupOfPlayer0 { get; init; }
@@ -26,6 +33,9 @@ public sealed record MatchState
     public int? Winner { get; init; }
 
     public bool IsOpen => GroupOfPlayer0 is null;
+
+    /// <summary>The current player is on the eight and has to call its pocket first.</summary>
+    public bool MustCallPocket => CallPocket && !IsBreak && IsLegalTarget(BallSet.EightBall);
 
     public BallGroup? GroupOf(int player) => player == 0 ? GroupOfPlayer0 : GroupOfPlayer1;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Game.Settings;
 using Halden.Game.Table;
 using PalluxEngine;
 using PalluxEngine.UI;
@@ -7,7 +8,8 @@ namespace Halden.Game.Scene;
 
 /// <summary>
 /// The shot being lined up: the predicted cue ball path to its first contact, the ghost ball there, the struck
-/// ball's line, and the cue stick behind the cue ball, drawn back by the power.
+/// ball's line (as much of them as <see cref="Guide"/> says), the called pocket's ring, and the cue stick
+/// behind the cue ball, drawn back by the power.
 /// </summary>
 public sealed class AimGraphic : Graphic
 {
@@ -20,7 +22,34 @@ public sealed class AimGraphic : Graphic
     private bool _stickShown;
     private bool _lineShown;
 
+    private AimGuide _guide;
+    private int _calledPocket = -1;
+
     public TableLayout Layout { get; set; } = new();
+
+    /// <summary>How much of the prediction is drawn; the settings set it.</summary>
+    public AimGuide Guide
+    {
+        get => _guide;
+        set
+        {
+            if (_guide == value) return;
+            _guide = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The pocket called for the eight, ringed; -1 for none.</summary>
+    public int CalledPocket
+    {
+        get => _calledPocket;
+        set
+        {
+            if (_calledPocket == value) return;
+            _calledPocket = value;
+            SetVerticesDirty();
+        }
+    }
 
     /// <summary>Sets what to draw; positions in table units.</summary>
     public void Show(Vector2 cueBall, Vector2 direction, float pull, bool line, IReadOnlyList<Vector2> path, Vector2? ghost, Vector2? objectLine)
@@ -46,10 +75,16 @@ public sealed class AimGraphic : Graphic
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
-        if (!_stickShown) return;
         float s = Layout.Scale;
         float r = TableGeometry.BallRadius;
-        if (_lineShown)
+        if (_calledPocket >= 0)
+        {
+            Pocket pocket = TableGeometry.Pockets[_calledPocket];
+            MeshShapes.Ring(mesh, Layout.ToCanvas(pocket.Hole), (pocket.HoleRadius + 0.15f) * s, 3f, TablePalette.Ghost);
+        }
+
+        if (!_stickShown) return;
+        if (_lineShown && _guide != AimGuide.Off)
         {
             for (int i = 1; i < _path.Count; i++)
             {
@@ -59,7 +94,7 @@ public sealed class AimGraphic : Graphic
             if (_ghost is Vector2 ghost)
             {
                 MeshShapes.Ring(mesh, Layout.ToCanvas(ghost), r * s, 2f, TablePalette.Ghost);
-                if (_objectLine is Vector2 line)
+                if (_objectLine is Vector2 line && _guide == AimGuide.FullPath)
                 {
                     Vector2 target = ghost + Vector2.Normalize(line) * 2f * r;
                     MeshShapes.Line(mesh, Layout.ToCanvas(target), Layout.ToCanvas(target + line), 2f, TablePalette.Ghost, TablePalette.Ghost.WithAlpha(0f));

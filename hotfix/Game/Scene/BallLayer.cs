@@ -66,14 +66,16 @@ public sealed class BallLayer : Graphic
         if (Table is null) return;
         float size = 2f * TableGeometry.BallRadius * Layout.Scale;
         Vector2 shadowOffset = new Vector2(0.09f, -0.11f) * Layout.Scale;
-        foreach (Ball ball in Table.Balls)
+        // Indexed: a foreach over the list interface would allocate an enumerator every frame.
+        IReadOnlyList<Ball> balls = Table.Balls;
+        for (int n = 0; n < balls.Count; n++)
         {
-            if (ball.OnTable) Sprite(mesh, Layout.ToCanvas(TableWorld.ToVector(ball.Position)) + shadowOffset, size * 1.5f, ShadowCell);
+            if (balls[n].OnTable) Sprite(mesh, Layout.ToCanvas(TableWorld.ToVector(balls[n].Position)) + shadowOffset, size * 1.5f, ShadowCell);
         }
 
-        foreach (Ball ball in Table.Balls)
+        for (int n = 0; n < balls.Count; n++)
         {
-            if (ball.OnTable) Sprite(mesh, Layout.ToCanvas(TableWorld.ToVector(ball.Position)), size, ball.Number);
+            if (balls[n].OnTable) Sprite(mesh, Layout.ToCanvas(TableWorld.ToVector(balls[n].Position)), size, balls[n].Number);
         }
     }
 

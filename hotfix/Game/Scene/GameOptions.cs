@@ -26,6 +26,9 @@ public sealed record GameOptions
     /// <summary>The replay plays <see cref="FastFrames"/> recorded frames per drawn frame, each with its recorded step time.</summary>
     public bool Fast { get; init; }
 
+    /// <summary>The eight's pocket is called before shooting it.</summary>
+    public bool CallPocket { get; init; } = true;
+
     /// <summary>Match service addresses: the match is played online, the local seat by <c>Players[0]</c>.</summary>
     public IReadOnlyList<Uri>? Online { get; init; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Billiard.SimplePhysics.Base;
 using Billiard.SimplePhysics.FixedPoint;
 using Halden.Game.Ai;
+using Halden.Game.Audio;
 using Halden.Game.Hud;
 using Halden.Game.Menu;
 using Halden.Game.Replay;
@@ -39,6 +40,7 @@ public sealed class MatchDirector : SceneComponent
     // How fast the cue turns round the cue ball while the computer thinks, radians per second.
     private const float ThinkingTurn = 1.2f;
     public const float HeadlessQuitDelay = 3f;
+    public const string CallPocketHint = "On the eight: click the pocket you call";
 
     /// <summary>Headless, the program plays this many matches (a rematch after the first) and exits 0.</summary>
     public const int HeadlessMatches = 2;
@@ -86,6 +88,9 @@ public sealed class MatchDirector : SceneComponent
 
     public MatchHud? Hud { get; set; }
 
+    /// <summary>Listens to each match the director starts.</summary>
+    public MatchSounds? Sounds { get; set; }
+
     public PauseMenu? Pause { get; set; }
 
     public EndPanel? End { get; set; }
@@ -124,7 +129,7 @@ public sealed class MatchDirector : SceneComponent
             if (_players.Count != 2) throw new InvalidDataException("a match record names two players");
             Names = record.Names ?? PlayerNames.For(_players, "");
             Hud?.SetPlayers(Names);
-            _playback = new ReplayPlayback(record, () => NewMatch(record.Breaker));
+            _playback = new ReplayPlayback(record, () => NewMatch(record.Breaker, record.CallPocket));
             Match = _playback.Match;
             Show(Match.State, $"Replay of {record.Shots.Count} shots");
             LogStream.Log($"replay: {record.Shots.Count} shots, {Names[0]} v {Names[1]}");
@@ -139,7 +144,7 @@ public sealed class MatchDirector : SceneComponent
     }
 
     /// <summary>A new rack with the same players; the player who did not break the last one breaks.</summary>
-    public void Rematch() => StartMatch(1 - Match.Breaker);
+    public void Rematch() => StartMatch(Rules.NextRack(Match.State).Breaker);
 
     /// <summary>The rack again from the start, the same player breaking.</summary>
     public void RestartRack() => StartMatch(Match.Breaker);
@@ -158,6 +163,9 @@ public sealed class MatchDirector : SceneComponent
 
     /// <summary>Whether the pause menu, the end panel or the viewer has the keyboard now.</summary>
     public bool IsStopped => Pause is { IsOpen: true } || (Match?.IsOver ?? false);
+
+    /// <summary>A search still running when the scene closes ends at its next question to the rules.</summary>
+    public override void OnDestroy() => _frameRules?.Close();
 
     public override void OnFrame()
     {
@@ -195,6 +203,7 @@ public sealed class MatchDirector : SceneComponent
     /// <summary>The one place a level of the computer is chosen; it thinks on other threads and asks the rules here.</summary>
     private IComputerPlayer ComputerFor(Difficulty difficulty)
     {
+        _frameRules?.Close();
         _frameRules = new FrameRules(Rules);
         ComputerLevel level = difficulty switch
         {
@@ -206,10 +215,12 @@ public sealed class MatchDirector : SceneComponent
         return ComputerOpponent.Create(level, _frameRules, ComputerSeed);
     }
 
-    private Match NewMatch(int breaker)
+    private Match NewMatch(int breaker, bool? callPocket = null)
     {
-        var match = new Match(Rules, _players, breaker);
+        var start = new MatchState { CurrentPlayer = breaker, Breaker = breaker, CallPocket = callPocket ?? Options.CallPocket };
+        var match = new Match(Rules, _players, breaker, start);
         match.Judged += OnJudged;
+        Sounds?.Attach(match);
         match.Record.Names = [.. Names];
         Match = match;
         if (Balls is not null) Balls.Table = match.Table;
@@ -238,11 +249,14 @@ public sealed class MatchDirector : SceneComponent
     private void OnJudged(Ruling ruling)
     {
         Aim?.Hide();
+        _input.CalledPocket = -1;
+        if (Aim is not null) Aim.CalledPocket = -1;
         _hasPrediction = false;
         _computerShot = null;
         if (_quiet) return;
         string message = Named(ruling.Message);
-        Show(ruling.After, message);
+        bool call = ruling.After.MustCallPocket && ruling.After.Winner is null && Match.Players[ruling.After.CurrentPlayer] == PlayerKind.Human;
+        Show(ruling.After, call ? message + ". " + CallPocketHint : message);
         Announce(message);
         if (_playback is null) SaveRecord();
     }
@@ -319,6 +333,7 @@ public sealed class MatchDirector : SceneComponent
             Vector2 dir = Vector2.Normalize(TableWorld.ToVector(shot.Impulse));
             Predict(shot);
             ShowAim(dir, 0.3f);
+            if (Aim is not null) Aim.CalledPocket = shot.CalledPocket;
             return;
         }
 
@@ -334,7 +349,9 @@ public sealed class MatchDirector : SceneComponent
     {
         bool inHand = Match.State.BallInHand;
         Vector2 canvas = PointerOnCanvas();
-        Shot? struck = _input.Read(Match.Table, inHand, Layout.ToTable(canvas), canvas);
+        bool mustCall = Match.NeedsCalledPocket;
+        Shot? struck = _input.Read(Match.Table, inHand, mustCall, Layout, canvas);
+        if (Aim is not null) Aim.CalledPocket = mustCall ? _input.CalledPocket : -1;
         if (struck is Shot shot)
         {
             Aim?.Hide();
@@ -349,13 +366,9 @@ public sealed class MatchDirector : SceneComponent
         Controls?.Show(_input.Spin, power);
     }
 
-    /// <summary>The cue and as much of the predicted shot as the aim guide setting shows.</summary>
-    private void ShowAim(Vector2 direction, float pull)
-    {
-        AimGuide guide = Flow?.Settings.Current.AimGuide ?? AimGuide.FullPath;
-        Vector2? objectLine = guide == AimGuide.FullPath ? _predictor.ObjectLine : null;
-        Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), direction, pull, guide != AimGuide.Off, _predictor.Path, _predictor.Ghost, objectLine);
-    }
+    /// <summary>The cue and the predicted shot; the aim graphic's guide (set from the settings) says how much of it shows.</summary>
+    private void ShowAim(Vector2 direction, float pull) =>
+        Aim?.Show(TableWorld.ToVector(Match.Table.CueBall.Position), direction, pull, true, _predictor.Path, _predictor.Ghost, _predictor.ObjectLine);
 
     private void Predict(Shot shot)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halden.Game.Audio;
 using Halden.Game.Hud;
 using Halden.Game.Menu;
 using Halden.Game.Online;
@@ -20,9 +21,10 @@ public sealed class TableScene
     /// <summary>Above the table, below the log console.</summary>
     public const int OverlayOrder = 10;
 
-    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, OnlineDirector? online)
+    private TableScene(Canvas canvas, MatchDirector director, MatchHud hud, TableScreenshots? screenshots, OnlineDirector? online, TableFitter fitter)
     {
         Online = online;
+        Fitter = fitter;
         Canvas = canvas;
         Director = director;
         Hud = hud;
@@ -34,6 +36,12 @@ public sealed class TableScene
     public EndPanel End => Director.End!;
 
     public Canvas Canvas { get; }
+
+    /// <summary>Keeps the layout fitted to the window; its <see cref="TableFitter.Layout"/> is the one every part draws with.</summary>
+    public TableFitter Fitter { get; }
+
+    /// <summary>The aim graphic, whose <see cref="AimGraphic.Guide"/> the settings set.</summary>
+    public AimGraphic Aim => Director.Aim!;
 
     public MatchDirector Director { get; }
 
@@ -68,6 +76,15 @@ public sealed class TableScene
         MatchHud hud = Node("Hud", root).Add<MatchHud>();
         RectTransform.Of(hud.Owner).FillParent();
 
+        var layout = new TableLayout();
+        table.Layout = balls.Layout = aim.Layout = controls.Layout = layout;
+        TableFitter fitter = root.Add<TableFitter>();
+        fitter.Layout = layout;
+        fitter.Scaler = scaler;
+        fitter.Hud = hud;
+        fitter.Graphics.AddRange([table, balls, aim, controls]);
+        fitter.Refit();
+
         SceneObject directorObject = Node("Director", root);
         GameLua lua = directorObject.Add<LuaWorldHost>().Start();
         MatchDirector director = directorObject.Add<MatchDirector>();
@@ -75,10 +92,12 @@ public sealed class TableScene
         director.Rules = lua.Rules;
         director.Announce = lua.Announce;
         director.TableRect = table.RectTransform;
+        director.Layout = layout;
         director.Balls = balls;
         director.Aim = aim;
         director.Controls = controls;
         director.Hud = hud;
+        director.Sounds = directorObject.Add<MatchSounds>();
         director.Flow = flow;
 
         Canvas overlay = MenuStyle.CreateCanvas(OverlayName, OverlayOrder);
@@ -111,6 +130,7 @@ public sealed class TableScene
             online.Options = options;
             online.Rules = lua.Rules;
             online.TableRect = table.RectTransform;
+            online.Layout = layout;
             online.Balls = balls;
             online.Hud = hud;
             online.Aim = aim;
@@ -120,7 +140,7 @@ public sealed class TableScene
 
         canvas.UpdateLayout();
         overlay.UpdateLayout();
-        return new TableScene(canvas, director, hud, screenshots, online);
+        return new TableScene(canvas, director, hud, screenshots, online, fitter);
     }
 
     private static T Stretched<T>(string name, SceneObject parent) where T : Graphic, new()

@@ -1,68 +1,112 @@
-using Halden.Game.Balls;
 using Halden.Game.Rules;
 using Halden.Game.Shots;
 using Lua.Binding;
 
 namespace Halden.Game.Scripting;
 
-/// <summary>The rules as the match flow's Lua scripts judge them, through their global <c>judge</c>.</summary>
+/// <summary>
+/// The rules as the match flow's Lua scripts judge them: <c>judge(state, shot)</c> returns the state after and
+/// the verdict, <c>next_rack(state)</c> the state a new rack starts from. All three are tables whose fields go
+/// by the names in <see cref="RuleFields"/>.
+/// </summary>
 public sealed class LuaMatchRules : IMatchRules, IDisposable
 {
-    private const int FixedArguments = 8;
     private readonly LuaFunction _judge;
-    private readonly List<object?> _args = [];
+    private readonly LuaFunction _nextRack;
+    private readonly LuaTable _state;
+    private readonly LuaTable _shot;
 
     public LuaMatchRules(LuaState state)
     {
         _judge = state.GetFunction("judge") ?? throw new LuaException("the match scripts define no judge function");
+        _nextRack = state.GetFunction("next_rack") ?? throw new LuaException("the match scripts define no next_rack function");
+        object?[] tables = state.DoString("return {}, {}", "exchange");
+        _state = (LuaTable)tables[0]!;
+        _shot = (LuaTable)tables[1]!;
     }
 
     public Ruling Judge(MatchState before, ShotOutcome outcome)
     {
-        _args.Clear();
-        _args.Add((long)before.CurrentPlayer);
-        _args.Add(before.IsBreak);
-        _args.Add(Name(before.GroupOfPlayer0));
-        _args.Add(Name(before.GroupOfPlayer1));
-        _args.Add(before.BallInHand);
-        _args.Add((long)before.OnTable);
-        _args.Add((long)outcome.FirstHit);
-        _args.Add(outcome.RailAfterContact);
-        foreach (int n in outcome.Potted) _args.Add((long)n);
-        object?[] r = _judge.Call([.. _args]);
-        if (r.Length < 10) throw new LuaException($"judge gave {r.Length} results, not 10");
-
-        long winner = (long)r[6]!;
-        var after = before with
+        Fill(_state, before);
+        _shot[RuleFields.FirstHit] = (long)outcome.FirstHit;
+        _shot[RuleFields.Rail] = outcome.RailAfterContact;
+        _shot[RuleFields.Potted] = Items(outcome.Potted);
+        _shot[RuleFields.Pockets] = Items(outcome.Pockets);
+        _shot[RuleFields.CushionBalls] = (long)outcome.CushionBallCount;
+        _shot[RuleFields.CalledPocket] = (long)outcome.CalledPocket;
+        object?[] r = _judge.Call([_state, _shot]);
+        try
         {
-            CurrentPlayer = (int)(long)r[0]!,
-            IsBreak = (bool)r[1]!,
-            GroupOfPlayer0 = Group(r[2]),
-            GroupOfPlayer1 = Group(r[3]),
-            BallInHand = (bool)r[4]!,
-            OnTable = (int)(long)r[5]!,
-            Winner = winner < 0 ? null : (int)winner,
-        };
-        return new Ruling(after, FoulOf((string)r[7]!), (bool)r[8]!, (string)r[9]!);
+            if (r.Length < 2 || r[0] is not LuaTable after || r[1] is not LuaTable verdict)
+                throw new LuaException("judge gives the state after and the verdict, two tables");
+            return new Ruling(
+                Read(after, before),
+                RuleNames.FoulNamed(verdict[RuleFields.Foul] as string),
+                verdict[RuleFields.Kept] is true,
+                verdict[RuleFields.Message] as string ?? "");
+        }
+        finally
+        {
+            foreach (object? item in r) (item as IDisposable)?.Dispose();
+        }
     }
 
-    public void Dispose() => _judge.Dispose();
-
-    private static string? Name(BallGroup? group) => group is BallGroup g ? Scripting.TableBinder.GroupName(g) : null;
-
-    private static BallGroup? Group(object? name) => name switch
+    public MatchState NextRack(MatchState finished)
     {
-        "solid" => BallGroup.Solid,
-        "stripe" => BallGroup.Stripe,
-        _ => null,
+        Fill(_state, finished);
+        object?[] r = _nextRack.Call([_state]);
+        try
+        {
+            if (r.Length < 1 || r[0] is not LuaTable next) throw new LuaException("next_rack gives the new rack's state, a table");
+            return Read(next, finished);
+        }
+        finally
+        {
+            foreach (object? item in r) (item as IDisposable)?.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        _judge.Dispose();
+        _nextRack.Dispose();
+        _state.Dispose();
+        _shot.Dispose();
+    }
+
+    private static void Fill(LuaTable table, MatchState state)
+    {
+        table[RuleFields.Current] = (long)state.CurrentPlayer;
+        table[RuleFields.IsBreak] = state.IsBreak;
+        table[RuleFields.Breaker] = (long)state.Breaker;
+        table[RuleFields.Group0] = state.GroupOfPlayer0 is { } g0 ? RuleNames.Of(g0) : null;
+        table[RuleFields.Group1] = state.GroupOfPlayer1 is { } g1 ? RuleNames.Of(g1) : null;
+        table[RuleFields.BallInHand] = state.BallInHand;
+        table[RuleFields.OnTable] = (long)state.OnTable;
+        table[RuleFields.CallPocket] = state.CallPocket;
+        table[RuleFields.Winner] = state.Winner is int w ? (long)w : null;
+    }
+
+    private static MatchState Read(LuaTable table, MatchState before) => before with
+    {
+        CurrentPlayer = Int(table, RuleFields.Current),
+        IsBreak = table[RuleFields.IsBreak] is true,
+        Breaker = Int(table, RuleFields.Breaker),
+        GroupOfPlayer0 = RuleNames.GroupNamed(table[RuleFields.Group0] as string),
+        GroupOfPlayer1 = RuleNames.GroupNamed(table[RuleFields.Group1] as string),
+        BallInHand = table[RuleFields.BallInHand] is true,
+        OnTable = Int(table, RuleFields.OnTable),
+        CallPocket = table[RuleFields.CallPocket] is true,
+        Winner = table[RuleFields.Winner] is long w ? (int)w : null,
     };
 
-    private static Foul FoulOf(string name) => name switch
+    private static int Int(LuaTable table, string field) =>
+        table[field] is long value ? (int)value : throw new LuaException($"the rules' state has no whole number {field}");
+
+    private static object?[] Items(IReadOnlyList<int> numbers)
     {
-        "scratch" => Foul.Scratch,
-        "no_ball_hit" => Foul.NoBallHit,
-        "wrong_ball_first" => Foul.WrongBallFirst,
-        "no_rail_after_contact" => Foul.NoRailAfterContact,
-        _ => Foul.None,
-    };
+        var items = new object?[numbers.Count];
+        for (int i = 0; i < items.Length; i++) items[i] = (long)numbers[i];
+        return items;
+    }
 }

@@ -1,4 +1,5 @@
 using Halden.Game.Balls;
+using Halden.Game.Rules;
 using Lua.Binding;
 using PalluxEngine.Logging;
 
@@ -6,7 +7,8 @@ namespace Halden.Game.Scripting;
 
 /// <summary>
 /// The binder that gives the scripts the table: the global table <c>billiards</c> with <c>group_of(n)</c>
-/// ("cue", "solid", "eight" or "stripe") and <c>log(text)</c> (to the game log, prefixed "lua: ").
+/// (a group name, or "none"), <c>log(text)</c> (to the game log, prefixed "lua: ") and the name tables
+/// <c>fouls</c> and <c>groups</c> (each name its own key, from <see cref="RuleNames"/>; the scripts make them strict).
 /// </summary>
 public static class TableBinder
 {
@@ -16,7 +18,7 @@ public static class TableBinder
     private static readonly LuaCSFunction s_groupOf = stack =>
     {
         long n = stack.CheckInteger(1);
-        stack.Push(n is >= 0 and < BallSet.Count ? GroupName(BallSet.GroupOf((int)n)) : "none");
+        stack.Push(n is >= 0 and < BallSet.Count ? RuleNames.Of(BallSet.GroupOf((int)n)) : "none");
         return 1;
     };
 
@@ -30,13 +32,17 @@ public static class TableBinder
     {
         L.Register(TableName, "group_of", s_groupOf);
         L.Register(TableName, "log", s_log);
+        using LuaTable billiards = L.GetTable(TableName)!;
+        using LuaTable fouls = NameTable(L, RuleNames.Fouls.Skip(1));
+        using LuaTable groups = NameTable(L, RuleNames.Groups);
+        billiards["fouls"] = fouls;
+        billiards["groups"] = groups;
     }
 
-    public static string GroupName(BallGroup group) => group switch
+    private static LuaTable NameTable(LuaState L, IEnumerable<string> names)
     {
-        BallGroup.Cue => "cue",
-        BallGroup.Solid => "solid",
-        BallGroup.Eight => "eight",
-        _ => "stripe",
-    };
+        var table = (LuaTable)L.DoString("return {}", "names")[0]!;
+        foreach (string name in names) table[name] = name;
+        return table;
+    }
 }

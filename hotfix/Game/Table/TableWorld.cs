@@ -75,7 +75,7 @@ public sealed class TableWorld
             _numberById[body.Id.Value] = n;
         }
 
-        var tracker = new ShotTracker(_outcome, NumberOf, _balls[BallSet.CueBall].Body.Id.Value);
+        var tracker = new ShotTracker(_outcome, NumberOf, _balls[BallSet.CueBall].Body.Id.Value, this);
         foreach (Ball ball in _balls)
         {
             _world.RegisterCollisionCallbackListener(ball.Body, tracker);
@@ -92,6 +92,9 @@ public sealed class TableWorld
     public ShotOutcome Outcome => _outcome;
 
     public SWorld World => _world;
+
+    /// <summary>Told of every contact and pot as it happens (the sounds listen); none on the computer's copies.</summary>
+    public ITableContacts? Contacts { get; set; }
 
     /// <summary>Time received by <see cref="Advance"/> but not yet simulated.</summary>
     public FixedNumber PendingTime => _ownThread ? _pending : _world.PendingTime;
@@ -188,6 +191,7 @@ public sealed class TableWorld
     {
         if (shot.CueBallAt is Point2D at) PlaceCueBall(at);
         _outcome.Clear();
+        _outcome.CalledPocket = shot.CalledPocket;
         _balls[shot.Ball].Body.ApplyImpulse(shot.Impulse, shot.Offset);
     }
 
@@ -204,8 +208,28 @@ public sealed class TableWorld
             ball.OnTable = false;
             ball.Body.Sleep = true;
             _world.RemoveRigidbody(ball.Body);
-            _outcome.AddPotted(ball.Number);
+            _outcome.AddPotted(ball.Number, ball.DroppedInto);
+            Contacts?.Pocketed(ball.Number, ball.DroppedInto);
         }
+    }
+
+    /// <summary>Puts a potted object ball back at rest on the foot spot, or on the first free spot behind it towards the foot rail.</summary>
+    public void SpotBall(int number)
+    {
+        Ball ball = _balls[number];
+        if (ball.OnTable) return;
+        Vector2 at = TableGeometry.FootSpot;
+        for (float x = at.X; x < TableGeometry.HalfLength - TableGeometry.BallRadius; x += 0.05f)
+        {
+            Point2D spot = ToPoint(new Vector2(x, at.Y));
+            if (IsFreeForBall(spot))
+            {
+                Place(ball, spot);
+                return;
+            }
+        }
+
+        Place(ball, FreeSpotNear(at));
     }
 
     /// <summary>Steps frames of <paramref name="stepTime"/> until every ball rests; returns the frames run.</summary>
@@ -246,6 +270,17 @@ public sealed class TableWorld
         }
 
         return Convert.ToHexStringLower(SHA256.HashData(data));
+    }
+
+    private bool IsFreeForBall(Point2D at)
+    {
+        FixedNumber clear = _radius * 2 + (FixedNumber)0.01;
+        foreach (Ball ball in _balls)
+        {
+            if (ball.OnTable && (ball.Position - at).SqrMagnitude < clear * clear) return false;
+        }
+
+        return true;
     }
 
     // The world's pending-time rule, on this table's own pending time, with the unlocked fixed step.

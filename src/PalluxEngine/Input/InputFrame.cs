@@ -26,6 +26,9 @@ public sealed class InputFrame
     /// <summary>Wheel notches; positive scrolls up (content moves down).</summary>
     public float WheelDelta { get; set; }
 
+    /// <summary>The secondary button (right mouse button) is down.</summary>
+    public bool SecondaryHeld { get; set; }
+
     public bool ShiftHeld { get; set; }
 
     public bool ControlHeld { get; set; }
@@ -88,6 +91,7 @@ public sealed class InputFrame
         target.PointerPressed = PointerPressed;
         target.PointerReleased = PointerReleased;
         target.WheelDelta = WheelDelta;
+        target.SecondaryHeld = SecondaryHeld;
         target.ShiftHeld = ShiftHeld;
         target.ControlHeld = ControlHeld;
         target.Text = _text.Length == 0 ? "" : _text.ToString();

@@ -9,6 +9,7 @@ internal sealed class InputSnapshot
     public bool PointerPressed;
     public bool PointerReleased;
     public float WheelDelta;
+    public bool SecondaryHeld;
     public bool ShiftHeld;
     public bool ControlHeld;
     public string Text = "";

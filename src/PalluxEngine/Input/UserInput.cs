@@ -31,6 +31,9 @@ public static class UserInput
 
     public static bool WasPressed(Key key) => Engine.State.Input.Current.Keys.Contains(key);
 
+    /// <summary>The secondary button (right mouse button) is down.</summary>
+    public static bool SecondaryHeld => Engine.State.Input.Current.SecondaryHeld;
+
     public static bool ShiftHeld => Engine.State.Input.Current.ShiftHeld;
 
     public static bool ControlHeld => Engine.State.Input.Current.ControlHeld;

@@ -24,7 +24,8 @@ public partial class SWorld
     private static readonly FixedNumber _two = 2;
 
     private List<SRigidbody> _bodys;
-    private readonly SRigidbodyComparer _sRigidbodyComparer;
+    // Bodies in identifier order. A comparison made once: sorting by an IComparer makes a delegate on every call.
+    private static readonly Comparison<SRigidbody> s_bodyOrder = (x, y) => x.Id.Value.CompareTo(y.Id.Value);
     private List<EdgeCollider> _edges;
     private readonly CollisionCallbackMgr _collisionMgr;
     private EdgeColliderUtility? _edgeColliderUtility;
@@ -36,7 +37,6 @@ public partial class SWorld
     public SWorld()
     {
         _bodys = [];
-        _sRigidbodyComparer = new SRigidbodyComparer();
         _edges = [];
         _collisionMgr = new CollisionCallbackMgr();
         lastUpateTime = FixedNumber.Zero;
@@ -67,14 +67,14 @@ public partial class SWorld
         }
 
         _bodys.Add(body);
-        _bodys.Sort(_sRigidbodyComparer);
+        _bodys.Sort(s_bodyOrder);
     }
 
     public void RemoveRigidbody(SRigidbody body)
     {
         if (_bodys.Remove(body))
         {
-            _bodys.Sort(_sRigidbodyComparer);
+            _bodys.Sort(s_bodyOrder);
         }
     }
 
@@ -129,11 +129,5 @@ public partial class SWorld
         _edges.Clear();
         _bodys = [];
         _edges = [];
-    }
-
-    /// <summary>Orders bodies by ascending identifier value.</summary>
-    private sealed class SRigidbodyComparer : IComparer<SRigidbody>
-    {
-        public int Compare(SRigidbody? x, SRigidbody? y) => x!.Id.Value.CompareTo(y!.Id.Value);
     }
 }

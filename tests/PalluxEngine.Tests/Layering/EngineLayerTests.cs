@@ -10,7 +10,7 @@ public class EngineLayerTests
     [
         ["PalluxEngine"],
         ["PalluxEngine.Events", "PalluxEngine.Json"],
-        ["PalluxEngine.Logging", "PalluxEngine.Input", "PalluxEngine.Resources", "PalluxEngine.App", "PalluxEngine.HotUpdate", "PalluxEngine.Java"],
+        ["PalluxEngine.Logging", "PalluxEngine.Input", "PalluxEngine.Audio", "PalluxEngine.Resources", "PalluxEngine.App", "PalluxEngine.HotUpdate", "PalluxEngine.Java"],
         ["PalluxEngine.Timing"],
         ["PalluxEngine.Tasks"],
         ["PalluxEngine.Scene", "PalluxEngine.Web"],
