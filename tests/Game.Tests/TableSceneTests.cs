@@ -27,7 +27,7 @@ public sealed class TableSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_headless_table_draws_cloth_rails_pockets_and_balls()
+    public void TheHeadlessTableDrawsClothRailsPocketsAndBalls()
     {
         TableScene scene = TableScene.Build(new GameOptions { Headless = true, Players = [Rules.PlayerKind.Computer, Rules.PlayerKind.Computer] });
         PlayerLoop.Step(1f / 60f, 3);
