@@ -17,8 +17,6 @@ namespace Halden.Game;
 /// </summary>
 public sealed class GameFlow : IGameFlow
 {
-    public const string OnlineNotYet = "Online play is not available yet";
-
     private Action? _pending;
     private MenuPage _page;
     private GameOptions _match;
@@ -48,9 +46,6 @@ public sealed class GameFlow : IGameFlow
     public TableScene? Table { get; private set; }
 
     public MainMenuScene? Menu { get; private set; }
-
-    /// <summary>The one switch of the Online entry: null once the online client can start a match.</summary>
-    public string? OnlineUnavailable => OnlineNotYet;
 
     /// <summary>Registers both scenes and loads the first: the match the command line asks for, or the main menu.</summary>
     public void Start()
@@ -89,10 +84,7 @@ public sealed class GameFlow : IGameFlow
 
     public void PlayTwoPlayers() => Play(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
 
-    public void PlayOnline()
-    {
-        // Enabled by the online client together with OnlineUnavailable.
-    }
+    public void PlayOnline(OnlineChoice choice) => Play(choice.ApplyTo(Launch));
 
     public void Watch(string replayPath) => Play(new GameOptions { ReplayPath = replayPath, Viewer = true });
 

@@ -87,12 +87,12 @@ public sealed class GameFlowTests : IDisposable
         GameFlow flow = Start();
         MainMenuScene menu = flow.Menu!;
         Assert.Equal(["Play the computer", "Two players", "Online", "Replays", "Settings", "Quit"], menu.List.Items.Select(i => i.Caption()));
-        Assert.Equal(GameFlow.OnlineNotYet, menu.List.Items[2].DisabledReason);
+        Assert.Null(menu.List.Items[2].DisabledReason);
         Assert.Equal(Color.FromBytes(236, 190, 80), menu.List.Items[0].Back.Color);
 
         Press(Key.Down);
         Press(Key.Down);
-        Assert.Equal(3, menu.List.Focus);
+        Assert.Equal(2, menu.List.Focus);
         Press(Key.Up);
         Assert.Equal(1, menu.List.Focus);
         Press(Key.Up);

@@ -10,6 +10,7 @@ public enum MenuPage
     Computer,
     Replays,
     Settings,
+    Online,
 }
 
 /// <summary>
@@ -28,10 +29,8 @@ public interface IGameFlow
 
     void PlayTwoPlayers();
 
-    /// <summary>Why online play cannot be chosen now; null when it can.</summary>
-    string? OnlineUnavailable { get; }
-
-    void PlayOnline();
+    /// <summary>An online match (or hosting one) as the Online page chose it.</summary>
+    void PlayOnline(OnlineChoice choice);
 
     /// <summary>Opens the viewer on a stored replay.</summary>
     void Watch(string replayPath);

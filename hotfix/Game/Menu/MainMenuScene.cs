@@ -9,7 +9,7 @@ using PalluxEngine.UI;
 namespace Halden.Game.Menu;
 
 /// <summary>
-/// The first screen: play the computer (Easy, Medium, Hard), two players at one machine, online, replays,
+/// The first screen: play the computer (Easy, Medium, Hard), two players at one machine, online (the Online page), replays,
 /// settings, quit. One list whose rows change with the page; Esc goes back a page.
 /// </summary>
 public sealed class MainMenuScene
@@ -67,6 +67,7 @@ public sealed class MainMenuScene
             case MenuPage.Computer: Computer(); break;
             case MenuPage.Replays: Replays(); break;
             case MenuPage.Settings: SettingsPage(); break;
+            case MenuPage.Online: OnlinePage(); break;
             default: Main(); break;
         }
     }
@@ -78,8 +79,7 @@ public sealed class MainMenuScene
         List.Back = null;
         List.Add("Play the computer", () => Show(MenuPage.Computer));
         List.Add("Two players", _flow.PlayTwoPlayers);
-        MenuItem online = List.Add("Online", _flow.PlayOnline);
-        online.DisabledReason = _flow.OnlineUnavailable;
+        List.Add("Online", () => Show(MenuPage.Online));
         List.Add("Replays", () => Show(MenuPage.Replays));
         List.Add("Settings", () => Show(MenuPage.Settings));
         List.Add("Quit", _flow.Quit);
@@ -116,6 +116,13 @@ public sealed class MainMenuScene
 
         if (entries.Count == 0) List.Add("No replays yet", () => { }).DisabledReason = "every match is recorded here as it is played";
         List.Add("Back", List.Back);
+        List.Open();
+    }
+
+    private void OnlinePage()
+    {
+        Subtitle.Text = OnlineMenu.Subtitle(_flow.Settings.Current);
+        OnlineMenu.Fill(List, _flow, () => Show(MenuPage.Main));
         List.Open();
     }
 

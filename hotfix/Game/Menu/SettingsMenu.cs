@@ -3,7 +3,7 @@ using Halden.Game.Settings;
 
 namespace Halden.Game.Menu;
 
-/// <summary>The settings as menu rows: ←/→ (or a click) step a value, Enter on the name edits it; each change is saved at once.</summary>
+/// <summary>The settings as menu rows: ←/→ (or a click) step a value, Enter on the name or the server address edits it; each change is saved at once.</summary>
 public static class SettingsMenu
 {
     public const string Title = "Settings";
@@ -26,6 +26,8 @@ public static class SettingsMenu
             d => store.Change(s => NextSize(s, d)));
         list.Add(() => $"Fullscreen: {(store.Current.Fullscreen ? "on" : "off")}", null,
             _ => store.Change(s => s with { Fullscreen = !s.Fullscreen }));
+        MenuItem server = list.Add(() => $"Server: {(store.Current.ServerAddress.Length > 0 ? store.Current.ServerAddress : "(none)")}", null);
+        server.Edit = (() => store.Current.ServerAddress, text => store.Change(s => s with { ServerAddress = text }), GameSettings.MaxAddressLength);
         list.Add("Back", back);
     }
 

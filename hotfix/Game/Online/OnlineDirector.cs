@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Halden.Game.Ai;
 using Halden.Game.Hud;
+using Halden.Game.Menu;
 using Halden.Game.Online.Hosting;
 using Halden.Game.Rules;
 using Halden.Game.Scene;
@@ -63,6 +64,9 @@ public sealed class OnlineDirector : SceneComponent
 
     public ControlsGraphic? Controls { get; set; }
 
+    /// <summary>Where Esc leaves the match for: the Online page (nothing without a flow or a display).</summary>
+    public IGameFlow? Flow { get; set; }
+
     public OnlineTable Table => _table;
 
     /// <summary>The address a friend joins when this program hosts the match server.</summary>
@@ -94,6 +98,12 @@ public sealed class OnlineDirector : SceneComponent
     {
         while (_inbox.TryDequeue(out Action? work)) work();
         _hostRules?.Serve();
+        if (Flow is not null && !Options.Headless && UserInput.WasPressed(Key.Escape))
+        {
+            Flow.ShowMenu(MenuPage.Online);
+            return;
+        }
+
         if (_ended || _client is null) return;
         _table.Step(Options.Headless ? GameOptions.FastFrames : 1);
         ShowClock();

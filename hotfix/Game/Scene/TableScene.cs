@@ -135,6 +135,7 @@ public sealed class TableScene
             online.Hud = hud;
             online.Aim = aim;
             online.Controls = controls;
+            online.Flow = flow;
             online.Begin();
         }
 
