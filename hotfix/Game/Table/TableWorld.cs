@@ -274,7 +274,7 @@ public sealed class TableWorld
 
     private bool IsFreeForBall(Point2D at)
     {
-        FixedNumber clear = _radius * 2 + (FixedNumber)0.01;
+        FixedNumber clear = s_radius * 2 + (FixedNumber)0.01;
         foreach (Ball ball in _balls)
         {
             if (ball.OnTable && (ball.Position - at).SqrMagnitude < clear * clear) return false;
