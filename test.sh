@@ -41,7 +41,7 @@ run_project() {
 
 # Slowest first (as the last run measured them; a fresh checkout guesses), so the long ones do not start last.
 guess_seconds() {
-  case $1 in Game.Tests | Hardening.Tests) echo 60 ;; Desktop.Tests | Release.Tests) echo 30 ;; *) echo 0 ;; esac
+  case $1 in Game.Tests | Hardening.Tests | Online.Tests) echo 60 ;; Desktop.Tests | Release.Tests) echo 30 ;; *) echo 0 ;; esac
 }
 projects=()
 while read -r project; do projects+=("$project"); done < <(

@@ -144,6 +144,7 @@ public sealed class DesktopFlowTests : IDisposable
         for (int i = 0; i < 4; i++) await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Main");
         await Key(x, Down);
+        await Key(x, Down);
         int listed = program.Lines.Length;
         await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Replays");
