@@ -10,7 +10,9 @@ namespace Halden.Game.Tests;
 /// <summary>
 /// The built program's window at sizes from 4:3 to 21:9, each on a virtual screen of its own: the table, both
 /// player panels, the spin diagram and the power bar are where the layout says, drawn, and clear of each other.
+/// Each run is isolated, so the class runs beside the engine tests.
 /// </summary>
+[Collection(nameof(WindowShapeTests))]
 public sealed class WindowShapeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
@@ -51,16 +53,14 @@ public sealed class WindowShapeTests : IDisposable
     public async Task TheProgramDrawsEveryPartWhereTheLayoutPutsIt(int width, int height)
     {
         string path = Path.Combine(_folder, $"window-{width}x{height}.png");
-        // A screen of its own, large enough for the window, and a data folder of its own.
-        using var display = new PrivateXServer(Math.Max(width, 1280), Math.Max(height, 720));
-        string data = Directory.CreateTempSubdirectory("window-shape-data").FullName;
+        // A copy of the program on a screen of its own, large enough for the window, with a data folder of its own.
         using DesktopLaunch program = DesktopLaunch.Start(new DesktopStart
         {
             Arguments = ["--size", $"{width}x{height}", "--frames", "60", "--screenshot", path, "--players", "human,human"],
-            Environment = new Dictionary<string, string?> { ["DISPLAY"] = display.DisplayName, ["WAYLAND_DISPLAY"] = null, ["XDG_DATA_HOME"] = data },
+            Isolated = true,
+            Screen = (Math.Max(width, 1280), Math.Max(height, 720)),
         });
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(2));
-        Directory.Delete(data, true);
         Assert.True(exit == 0, $"exit {exit}\n{program.Output}\n{errors}");
 
         Screenshot shot = Screenshot.Load(path);

@@ -23,6 +23,9 @@ public sealed record DesktopStart
     /// side neither pack nor stage into one folder.
     /// </summary>
     public bool Isolated { get; init; }
+
+    /// <summary>The size of an <see cref="Isolated"/> run's X screen.</summary>
+    public (int Width, int Height) Screen { get; init; } = (1280, 720);
 }
 
 /// <summary>
@@ -52,7 +55,7 @@ public sealed class DesktopLaunch : IDisposable
             _isolation = Directory.CreateTempSubdirectory("desktop-isolated-").FullName;
             CopyDevelopmentKey(program, _isolation);
             program = CopyProgram(program, Path.Combine(_isolation, "program"));
-            _display = new PrivateXServer();
+            _display = new PrivateXServer(options.Screen.Width, options.Screen.Height);
         }
         var start = new ProcessStartInfo
         {
