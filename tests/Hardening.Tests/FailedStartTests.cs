@@ -12,6 +12,8 @@ namespace Hardening.Tests;
 /// Starts of the desktop program that cannot succeed: each ends in the dialog nearest to its cause and exit code 1,
 /// never a loading screen left standing with exit 0.
 /// </summary>
+// Shares its collection with the oversized inputs: their desktop programs run beside the fault matrix one at a time.
+[Collection(nameof(FailedStartTests))]
 public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const string Code6 = "文件读取失败，请检查网络或者重启游戏(dll)";

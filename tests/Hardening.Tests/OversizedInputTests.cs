@@ -11,6 +11,7 @@ namespace Hardening.Tests;
 /// Inputs far larger than any real one, each against the desktop program: it ends in its dialog with its peak
 /// resident memory well under 300 MB, since replies are capped and downloads stream to disk.
 /// </summary>
+[Collection(nameof(FailedStartTests))]
 public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
 {
     private const long PeakLimitKiB = 300 * 1000;
