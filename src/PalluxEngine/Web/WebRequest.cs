@@ -117,10 +117,6 @@ public sealed class WebRequest : IFrameWait, IDisposable
         {
             Finish(WebRequestResult.ConnectionError, ex.Message);
         }
-        finally
-        {
-            if (_result != WebRequestResult.Success && SaveTo is { } file) DeleteQuietly(file);
-        }
     }
 
     private async Task FetchAsync(CancellationToken ct)
@@ -300,7 +296,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     {
         try
         {
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Delete, 1, useAsync: true);
         }
         catch (IOException ex)
         {
@@ -339,6 +335,8 @@ public sealed class WebRequest : IFrameWait, IDisposable
     private void Finish(WebRequestResult result, string? error)
     {
         if (_done) return;
+        // A failed body is gone before anyone sees the result (the file is opened to allow this while it is written).
+        if (result != WebRequestResult.Success && SaveTo is { } file) DeleteQuietly(file);
         _result = result;
         _error = error;
         _done = true; // published last: readers check _done before the other fields
