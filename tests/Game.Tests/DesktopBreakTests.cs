@@ -8,8 +8,10 @@ namespace Halden.Game.Tests;
 /// <summary>
 /// The whole road: the built desktop program packs the game, serves it from its embedded download server, boots
 /// it (stage, decode, verify, load), and a break shot is played with real X pointer events. The program is a
-/// separate process that reads input once a frame, so the events are spaced by a few frames of wall time.
+/// separate process that reads input once a frame, so the events are spaced by a few frames of wall time. It runs
+/// isolated on an X server of its own, beside the engine tests.
 /// </summary>
+[Collection(nameof(DesktopBreakTests))]
 public sealed class DesktopBreakTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop").FullName;
@@ -21,10 +23,10 @@ public sealed class DesktopBreakTests : IDisposable
     public async Task ABreakShotByMouseThroughTheRealBootRoadMovesTheBalls()
     {
         string shot = Path.Combine(_folder, "break.png");
-        using DesktopLaunch program = DesktopLaunch.Start("--frames", "900", "--screenshot", shot, "--persistent-data", Path.Combine(_folder, "data"), "--players", "human,human");
+        using DesktopLaunch program = DesktopLaunch.StartIsolated("--frames", "900", "--screenshot", shot, "--persistent-data", Path.Combine(_folder, "data"), "--players", "human,human");
         Assert.True(await program.WaitForLineAsync(DesktopMatchTests.ReadyLine, TimeSpan.FromSeconds(60)), program.Transcript);
 
-        using (var x = new XTestInput())
+        using (var x = new XTestInput(program.DisplayName))
         {
             await Pointer(x, TableGeometry.FootSpot);
             await Pointer(x, TableGeometry.HeadSpot + new Vector2(1f, 0f));

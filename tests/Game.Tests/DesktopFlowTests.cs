@@ -11,8 +11,10 @@ namespace Halden.Game.Tests;
 /// The game's screens in the built desktop program, with real X key and pointer events and what the X server
 /// shows read back at each step: the main menu to a match against the computer, a shot, the pause menu's
 /// restart, back to the menu and a two-player match; a computer match to its end panel, a rematch, and its
-/// replay stepped back in the viewer.
+/// replay stepped back in the viewer. Each program is isolated on an X server of its own, so the class runs beside
+/// the engine tests.
 /// </summary>
+[Collection(nameof(DesktopFlowTests))]
 public sealed class DesktopFlowTests : IDisposable
 {
     private const uint Return = 0xFF0D;
@@ -59,11 +61,11 @@ public sealed class DesktopFlowTests : IDisposable
         [.. program.Lines.Skip(mark).Where(l => l.Contains(text, StringComparison.Ordinal))];
 
     /// <summary>The screen a few frames after the last change, kept under HALDEN_KEEP_SCREENSHOTS when set.</summary>
-    private async Task<Screenshot> Look(string name)
+    private async Task<Screenshot> Look(DesktopLaunch program, string name)
     {
         await Task.Delay(400);
         string path = Path.Combine(_folder, name + ".png");
-        Screenshot shot = XScreen.Capture(path);
+        Screenshot shot = XScreen.Capture(path, program.DisplayName);
         if (Environment.GetEnvironmentVariable("HALDEN_KEEP_SCREENSHOTS") is string keep) File.Copy(path, Path.Combine(keep, "flow-" + name + ".png"), true);
         return shot;
     }
@@ -85,16 +87,16 @@ public sealed class DesktopFlowTests : IDisposable
     [Fact]
     public async Task FromTheMainMenuAPersonPlaysTheComputerPausesRestartsAndGoesBackToTwoPlayers()
     {
-        using DesktopLaunch program = DesktopLaunch.Start("--persistent-data", Data);
+        using DesktopLaunch program = DesktopLaunch.StartIsolated("--persistent-data", Data);
         await After(program, 0, "menu: Main", 90);
-        Screenshot menu = await Look("1-menu");
+        Screenshot menu = await Look(program, "1-menu");
         AssertColour(MenuStyle.Focused, menu, 450, 265, "the focused first entry");
         AssertColour(MenuStyle.Item, menu, 450, 319, "the second entry");
 
-        using var x = new XTestInput();
+        using var x = new XTestInput(program.DisplayName);
         await KeyThen(program, x, Return, "menu: Computer");
         await KeyThen(program, x, Return, "match 1: Player 1 to break");
-        Screenshot table = await Look("2-table");
+        Screenshot table = await Look(program, "2-table");
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(table, new Vector2(-3f, 4.5f)), "cloth");
 
         int beforeShot = program.Lines.Length;
@@ -105,15 +107,15 @@ public sealed class DesktopFlowTests : IDisposable
         await Pointer(x, TableGeometry.HeadSpot + new Vector2(-2.5f, 0f));
         x.LeftButton(false);
         await After(program, beforeShot, "lua: ");
-        Screenshot shot = await Look("3-after-the-break");
+        Screenshot shot = await Look(program, "3-after-the-break");
         Assert.False(TablePixels.IsOneBall(TablePixels.Probe(shot, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f))), "the rack was not broken");
 
         await KeyThen(program, x, Escape, "pause: open");
-        Screenshot paused = await Look("4-pause");
+        Screenshot paused = await Look(program, "4-pause");
         AssertColour(MenuStyle.Focused, paused, 490, 260, "Resume, focused");
         await Key(x, Down);
         await KeyThen(program, x, Return, "match 2: Player 1 to break");
-        Screenshot restarted = await Look("5-restarted");
+        Screenshot restarted = await Look(program, "5-restarted");
         Assert.True(TablePixels.IsOneBall(TablePixels.Probe(restarted, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f))), "the one ball is not back on the foot spot");
 
         await KeyThen(program, x, Escape, "pause: open");
@@ -122,7 +124,7 @@ public sealed class DesktopFlowTests : IDisposable
         await Key(x, Down);
         string two = await KeyThen(program, x, Return, "match 1: ");
         Assert.EndsWith("match 1: Player 1 to break", two);
-        Screenshot twoPlayers = await Look("6-two-players");
+        Screenshot twoPlayers = await Look(program, "6-two-players");
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(twoPlayers, new Vector2(-3f, 4.5f)), "cloth, not dimmed by a menu");
         Assert.DoesNotContain("(you)", program.Output);
     }
@@ -131,14 +133,14 @@ public sealed class DesktopFlowTests : IDisposable
     public async Task AComputerMatchEndsOnThePanelARematchSwapsTheBreakerAndTheViewerStepsItsReplayBack()
     {
         // Unpaced frames of 1/60 s game time: the match plays as at 60 fps, only sooner; the classic computer chooses quickest.
-        using DesktopLaunch program = DesktopLaunch.Start("--fixed-step", "--persistent-data", Data, "--players", "cpu,cpu", "--difficulty", "classic");
+        using DesktopLaunch program = DesktopLaunch.StartIsolated("--fixed-step", "--persistent-data", Data, "--players", "cpu,cpu", "--difficulty", "classic");
         await After(program, 0, "match 1: Computer 1 to break", 90);
         await After(program, 0, l => System.Text.RegularExpressions.Regex.IsMatch(l, "match 1: Computer [12] wins"), "a winner", 600);
-        Screenshot end = await Look("7-end-panel");
+        Screenshot end = await Look(program, "7-end-panel");
         AssertColour(MenuStyle.PanelColour, end, 340, 300, "the end panel");
         AssertColour(MenuStyle.Focused, end, 480, 460, "Rematch, focused");
 
-        using var x = new XTestInput();
+        using var x = new XTestInput(program.DisplayName);
         await KeyThen(program, x, 'r', "match 2: Computer 2 to break");
         await KeyThen(program, x, Escape, "pause: open");
         for (int i = 0; i < 4; i++) await Key(x, Down);
@@ -151,7 +153,7 @@ public sealed class DesktopFlowTests : IDisposable
         IReadOnlyList<string> entries = LinesWith(program, listed, "replays: ");
         int finished = entries.ToList().FindIndex(l => l.Contains("Computer 1 v Computer 2   Computer", StringComparison.Ordinal) && l.Contains(" won, ", StringComparison.Ordinal));
         Assert.True(finished >= 0, string.Join("\n", entries));
-        Screenshot replays = await Look("8-replays");
+        Screenshot replays = await Look(program, "8-replays");
         // Rows of 46 with gaps of 8, the list centred 40 below the middle: the first row's centre.
         int rows = entries.Count + 1;
         AssertColour(MenuStyle.Focused, replays, 260, 400 - (rows * 54 - 8) / 2 + 23, "the newest replay, focused");
@@ -162,7 +164,7 @@ public sealed class DesktopFlowTests : IDisposable
         int shots = int.Parse(all.Split("replay: all ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         string back = await KeyThen(program, x, Left, "replay: at shot ");
         Assert.EndsWith($"replay: at shot {shots - 1} of {shots}", back);
-        Screenshot viewer = await Look("9-viewer-one-shot-back");
+        Screenshot viewer = await Look(program, "9-viewer-one-shot-back");
         AssertColour(MenuStyle.PanelColour, viewer, 200, 672, "the viewer's bar");
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(viewer, new Vector2(-3f, 4.5f)), "cloth");
     }

@@ -204,6 +204,9 @@ public sealed class DesktopLaunch : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>The X display of an <see cref="DesktopStart.Isolated"/> run; null when the program is on the test's own.</summary>
+    public string? DisplayName => _display?.DisplayName;
+
     /// <summary>Lines of standard output so far.</summary>
     public string[] Lines
     {

@@ -11,8 +11,11 @@ public static unsafe class XScreen
     private const int ZPixmap = 2;
     private const ulong AllPlanes = ~0UL;
 
-    /// <summary>The root window's pixels as a screenshot, also saved as PNG at <paramref name="path"/>.</summary>
-    public static Screenshot Capture(string path)
+    /// <summary>
+    /// The root window's pixels as a screenshot, also saved as PNG at <paramref name="path"/>, of
+    /// <paramref name="displayName"/> or the test's own display (DISPLAY) when null.
+    /// </summary>
+    public static Screenshot Capture(string path, string? displayName = null)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) throw new InvalidOperationException("libX11.so.6 is missing");
         try
@@ -24,7 +27,8 @@ public static unsafe class XScreen
             var height = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
             var getImage = (delegate* unmanaged<IntPtr, ulong, int, int, uint, uint, ulong, int, XImage*>)NativeLibrary.GetExport(x11, "XGetImage");
             var destroy = (delegate* unmanaged<XImage*, int>)NativeLibrary.GetExport(x11, "XDestroyImage");
-            IntPtr display = open(null);
+            IntPtr display;
+            fixed (byte* name = displayName is null ? null : System.Text.Encoding.UTF8.GetBytes(displayName + "\0")) display = open(name);
             if (display == IntPtr.Zero) throw new InvalidOperationException("the X display cannot be opened");
             try
             {

@@ -20,7 +20,8 @@ public sealed unsafe class XTestInput : IDisposable
     private readonly delegate* unmanaged<IntPtr, int, int> _sync;
     private readonly delegate* unmanaged<IntPtr, int> _close;
 
-    public XTestInput()
+    /// <summary>Opens <paramref name="displayName"/>, or the test's own display (DISPLAY) when null.</summary>
+    public XTestInput(string? displayName = null)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out _x11)) throw new InvalidOperationException("libX11.so.6 is missing");
         if (!NativeLibrary.TryLoad("libXtst.so.6", out _xtst))
@@ -32,7 +33,7 @@ public sealed unsafe class XTestInput : IDisposable
         _motion = (delegate* unmanaged<IntPtr, int, int, int, ulong, int>)NativeLibrary.GetExport(_xtst, "XTestFakeMotionEvent");
         _button = (delegate* unmanaged<IntPtr, uint, int, ulong, int>)NativeLibrary.GetExport(_xtst, "XTestFakeButtonEvent");
         _key = (delegate* unmanaged<IntPtr, uint, int, ulong, int>)NativeLibrary.GetExport(_xtst, "XTestFakeKeyEvent");
-        _display = open(null);
+        fixed (byte* name = displayName is null ? null : System.Text.Encoding.UTF8.GetBytes(displayName + "\0")) _display = open(name);
         if (_display == IntPtr.Zero) throw new InvalidOperationException("the X display cannot be opened");
     }
 
