@@ -8,7 +8,7 @@ namespace PalluxEngine.Raylib;
 /// <summary>Copies raylib's input of the last polled frame into the engine's input for the coming frame.</summary>
 public static class RaylibInput
 {
-    private static readonly (KeyboardKey From, EngineKey To)[] KeyMap =
+    private static readonly (KeyboardKey From, EngineKey To)[] s_keyMap =
     [
         (KeyboardKey.Backspace, EngineKey.Backspace),
         (KeyboardKey.Delete, EngineKey.Delete),
@@ -65,10 +65,10 @@ public static class RaylibInput
         // Presses come from raylib's queue, which keeps a key pressed and released within one slow frame.
         for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
         {
-            foreach ((KeyboardKey from, EngineKey to) in KeyMap)
+            foreach ((KeyboardKey from, EngineKey to) in s_keyMap)
                 if ((int)from == key) next.PressKey(to);
         }
-        foreach ((KeyboardKey from, EngineKey to) in KeyMap)
+        foreach ((KeyboardKey from, EngineKey to) in s_keyMap)
             if (Raylib_cs.Raylib.IsKeyPressedRepeat(from)) next.PressKey(to);
     }
 }

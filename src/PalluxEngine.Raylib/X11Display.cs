@@ -12,7 +12,7 @@ namespace PalluxEngine.Raylib;
 internal sealed unsafe class X11Display : IDisposable
 {
     private const int Attempts = 20;
-    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan s_retryDelay = TimeSpan.FromMilliseconds(50);
 
     private readonly IntPtr _library;
     private readonly delegate* unmanaged<IntPtr, int> _close;
@@ -41,7 +41,7 @@ internal sealed unsafe class X11Display : IDisposable
             {
                 for (int attempt = 0; attempt < Attempts; attempt++)
                 {
-                    if (attempt > 0) Thread.Sleep(RetryDelay);
+                    if (attempt > 0) Thread.Sleep(s_retryDelay);
                     IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(namePointer);
                     if (display != IntPtr.Zero) return new X11Display(library, (delegate* unmanaged<IntPtr, int>)close, display);
                 }

@@ -6,9 +6,9 @@ namespace PalluxEngine;
 /// </summary>
 public static class Engine
 {
-    private static EngineState _state = new();
+    private static EngineState s_state = new();
 
-    internal static EngineState State => Volatile.Read(ref _state);
+    internal static EngineState State => Volatile.Read(ref s_state);
 
     /// <summary>
     /// Destroys every scene object of the current world (their destroy calls run, and references held elsewhere
@@ -17,6 +17,6 @@ public static class Engine
     public static void Reset()
     {
         State.Scene.TeardownAll();
-        Volatile.Write(ref _state, new EngineState());
+        Volatile.Write(ref s_state, new EngineState());
     }
 }

@@ -61,8 +61,8 @@ public static class ScreenLogBuilder
             panel.togUDebugLogError = error;
             panel.togUDebugLogWarning = warning;
             panel.btnClose = close.Owner;
-            panel.filterInput = filter;
-            panel.btnCopyAll = copyAll.Owner;
+            panel._filterInput = filter;
+            panel._btnCopyAll = copyAll.Owner;
         });
     }
 

@@ -36,13 +36,13 @@ public sealed class ScreenLogPanel : SceneComponent
     internal Toggle? togUDebugLogError;
     internal Toggle? togUDebugLogWarning;
     internal SceneObject? btnClose;
-    internal InputField? filterInput;
-    internal SceneObject? btnCopyAll;
+    internal InputField? _filterInput;
+    internal SceneObject? _btnCopyAll;
 
     internal static readonly CircularBuffer<string> _logContentList = new(Capacity);
     private static readonly object mLock = new();
-    private static readonly LogMessageHandler ReceiveHandler = OnReceivePalluxLog;
-    private static Action<string>? _inputCommandHandle;
+    private static readonly LogMessageHandler s_receiveHandler = OnReceivePalluxLog;
+    private static Action<string>? s_inputCommandHandle;
     private static bool m_CanAwakeUI;
 
     // Ring positions that match the filter, rebuilt by each refresh while a filter is set.
@@ -54,8 +54,8 @@ public sealed class ScreenLogPanel : SceneComponent
     /// <summary>Receives typed commands; may hold several subscribers.</summary>
     public static event Action<string>? InputCommandHandle
     {
-        add => AtomicHandlers.Add(ref _inputCommandHandle, value);
-        remove => AtomicHandlers.Remove(ref _inputCommandHandle, value);
+        add => AtomicHandlers.Add(ref s_inputCommandHandle, value);
+        remove => AtomicHandlers.Remove(ref s_inputCommandHandle, value);
     }
 
     public bool ShowGUI { get; set; }
@@ -71,7 +71,7 @@ public sealed class ScreenLogPanel : SceneComponent
 
     public static void RemoveScreenLog()
     {
-        Interlocked.Exchange(ref _inputCommandHandle, null);
+        Interlocked.Exchange(ref s_inputCommandHandle, null);
         GameLogger.IsAllowReportLog = false;
         GameLogger.IsOpen = false;
         m_CanAwakeUI = false;
@@ -97,15 +97,15 @@ public sealed class ScreenLogPanel : SceneComponent
                 OnShowOrHidePanel();
             };
         if (_ScrollRect is not null) _ScrollRect.ValueChanged += _ => _ShowScreenLog();
-        if (filterInput is not null) filterInput.ValueChanged += SetFilter;
-        if (btnCopyAll?.Get<Button>() is { } copyAll) copyAll.Clicked += CopyAll;
+        if (_filterInput is not null) _filterInput.ValueChanged += SetFilter;
+        if (_btnCopyAll?.Get<Button>() is { } copyAll) copyAll.Clicked += CopyAll;
 
         ShowGUI = false;
         Instance = this;
         MouseClickHandle.Instance.Init(OnDoubleClickHandle, OnClickSingleItem);
         OnShowOrHidePanel();
-        LogStream.MessageThreaded -= ReceiveHandler;
-        LogStream.MessageThreaded += ReceiveHandler;
+        LogStream.MessageThreaded -= s_receiveHandler;
+        LogStream.MessageThreaded += s_receiveHandler;
     }
 
     public void OnPalluxLog(string condition, string stackTrace, LogType type)
@@ -134,7 +134,7 @@ public sealed class ScreenLogPanel : SceneComponent
         GameLogKit.Warning("input success => " + content);
         ShowGUI = false;
         OnShowOrHidePanel();
-        AtomicHandlers.Read(ref _inputCommandHandle)?.Invoke(content);
+        AtomicHandlers.Read(ref s_inputCommandHandle)?.Invoke(content);
     }
 
     private void OnDoubleClickHandle()

@@ -10,7 +10,7 @@ namespace Boot.Tests;
 
 public sealed class AotGlobalToolTests : BootState
 {
-    private static readonly MethodInfo Recorder = typeof(EntryJournal).GetMethod(nameof(EntryJournal.Record))!;
+    private static readonly MethodInfo s_recorder = typeof(EntryJournal).GetMethod(nameof(EntryJournal.Record))!;
 
     public AotGlobalToolTests() => EntryJournal.Calls.Clear();
 
@@ -178,7 +178,7 @@ public sealed class AotGlobalToolTests : BootState
         Assert.Equal(["com.trelwick.lum AotGlobalTool.LoadMetaData refused: BadImageFormat"], log.Errors);
     }
 
-    private static Assembly Load(FixtureAssembly fixture) => HotUpdateRuntime.LoadAssembly(fixture.Build(Recorder));
+    private static Assembly Load(FixtureAssembly fixture) => HotUpdateRuntime.LoadAssembly(fixture.Build(s_recorder));
 
     private static string Unique(string stem) => stem + Guid.NewGuid().ToString("N");
 }

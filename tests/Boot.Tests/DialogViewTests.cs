@@ -31,7 +31,7 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_canvas_the_request_is_dropped_with_an_error_line_and_a_later_one_builds_the_view()
+    public void WithoutACanvasTheRequestIsDroppedWithAnErrorLineAndALaterOneBuildsTheView()
     {
         using var log = new EngineLog();
         DialogView.ShowDialog("first", null, null);
@@ -48,7 +48,7 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
-    public void The_view_is_built_once_below_the_canvas_as_laid_out()
+    public void TheViewIsBuiltOnceBelowTheCanvasAsLaidOut()
     {
         SceneObject canvas = NewCanvas();
         DialogView.ShowDialog("hello", () => { }, () => { });
@@ -94,7 +94,7 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
-    public void Requests_wait_in_order_and_ok_and_cancel_run_only_their_own_callback()
+    public void RequestsWaitInOrderAndOkAndCancelRunOnlyTheirOwnCallback()
     {
         SceneObject canvas = NewCanvas();
         var calls = new List<string>();
@@ -121,7 +121,7 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_canvas_drops_its_queue_and_the_next_request_builds_the_view_on_the_new_one()
+    public void ADestroyedCanvasDropsItsQueueAndTheNextRequestBuildsTheViewOnTheNewOne()
     {
         var calls = new List<string>();
         SceneObject first = NewCanvas();
@@ -140,7 +140,7 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
-    public void The_dialog_and_its_queued_request_keep_their_fields_in_order()
+    public void TheDialogAndItsQueuedRequestKeepTheirFieldsInOrder()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
         string[] Fields(Type type, int count) => [.. type.GetFields(all).OrderBy(f => f.MetadataToken).Select(f => f.Name).Take(count)];
@@ -155,7 +155,7 @@ public sealed class DialogViewTests : IDisposable
     [InlineData(6, "文件读取失败，请检查网络或者重启游戏(dll)")]
     [InlineData(3, "程序集错误，errorCode:3")]
     [InlineData(-12, "程序集错误，errorCode:-12")]
-    public void Error_codes_show_their_text_with_ok_only(int code, string text)
+    public void ErrorCodesShowTheirTextWithOkOnly(int code, string text)
     {
         SceneObject canvas = NewCanvas();
         CultureInfo culture = CultureInfo.CurrentCulture;
@@ -174,7 +174,7 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
-    public void Two_errors_on_ios_show_one_after_the_other_and_leave_the_application_running()
+    public void TwoErrorsOnIosShowOneAfterTheOtherAndLeaveTheApplicationRunning()
     {
         AppInfo.Platform = PlatformId.IPhone;
         SceneObject canvas = NewCanvas();
@@ -194,7 +194,7 @@ public sealed class DialogViewTests : IDisposable
     [InlineData(PlatformId.WindowsPlayer, false, true, 1)]
     [InlineData(PlatformId.LinuxEditor, true, false, 0)]
     [InlineData(PlatformId.Android, false, true, 0)]
-    public void The_error_dialogs_ok_ends_the_application_by_the_platforms_means(PlatformId platform, bool editor, bool quits, int exitCode)
+    public void TheErrorDialogsOkEndsTheApplicationByThePlatformsMeans(PlatformId platform, bool editor, bool quits, int exitCode)
     {
         AppInfo.Platform = platform;
         AppInfo.IsEditor = editor;

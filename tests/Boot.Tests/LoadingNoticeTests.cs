@@ -39,7 +39,7 @@ public sealed class LoadingNoticeTests : IDisposable
     [InlineData("honor", true, "ChannelHandleShow start fix")]
     [InlineData("store7", false, "ChannelHandleShow start fix----")]
     [InlineData("xiaomi_huawei", false, "ChannelHandleShow start fix----")]
-    public void The_channel_picks_the_age_image_and_every_channel_gets_the_notice(string channel, bool sixteen, string line)
+    public void TheChannelPicksTheAgeImageAndEveryChannelGetsTheNotice(string channel, bool sixteen, string line)
     {
         WriteDataJson($$"""{"channel":"{{channel}}","other":1}""");
         Screen screen = Screen.Build();
@@ -62,7 +62,7 @@ public sealed class LoadingNoticeTests : IDisposable
     [InlineData("""{"channel":""}""", "ChannelHandleShow failed,channel is null")]
     [InlineData("""{"name":"store7"}""", null)]
     [InlineData(null, null)]
-    public void An_empty_or_missing_channel_or_an_unreadable_file_leaves_the_screen_as_authored(string? json, string? failure)
+    public void AnEmptyOrMissingChannelOrAnUnreadableFileLeavesTheScreenAsAuthored(string? json, string? failure)
     {
         if (json is not null) WriteDataJson(json);
         Screen screen = Screen.Build();
@@ -84,7 +84,7 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
-    public void A_data_json_with_a_byte_order_mark_reads_as_the_boot_reads_it()
+    public void ADataJsonWithAByteOrderMarkReadsAsTheBootReadsIt()
     {
         File.WriteAllText(Path.Combine(_streaming, "data.json"), """{"channel":"HUAWEI_store"}""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         Screen screen = Screen.Build();
@@ -96,7 +96,7 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
-    public void Streaming_assets_inside_a_package_keep_their_single_jar_prefix()
+    public void StreamingAssetsInsideAPackageKeepTheirSingleJarPrefix()
     {
         string apk = Path.Combine(_streaming, "game.apk");
         using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
@@ -112,7 +112,7 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_without_the_16_image_stops_before_any_request()
+    public void AScreenWithoutThe16ImageStopsBeforeAnyRequest()
     {
         WriteDataJson("""{"channel":"store7"}""");
         Screen screen = Screen.Build(withSixteen: false);
@@ -124,7 +124,7 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
-    public void The_channel_is_read_once_per_process_and_a_screen_without_a_label_changes_only_the_images()
+    public void TheChannelIsReadOncePerProcessAndAScreenWithoutALabelChangesOnlyTheImages()
     {
         WriteDataJson("""{"channel":"Huawei7"}""");
         Screen.Build();
@@ -139,7 +139,7 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
-    public void FindObject_searches_the_parent_and_inactive_descendants_in_hierarchy_order()
+    public void FindObjectSearchesTheParentAndInactiveDescendantsInHierarchyOrder()
     {
         var root = new SceneObject("root");
         var a = new SceneObject("a", root);
@@ -155,7 +155,7 @@ public sealed class LoadingNoticeTests : IDisposable
     }
 
     [Fact]
-    public void The_component_keeps_its_fields_in_order()
+    public void TheComponentKeepsItsFieldsInOrder()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
         Assert.Equal(["baseJson", "channel", "extraString", "extraInfo", "ageTwelve", "ageSixteen"],

@@ -19,7 +19,7 @@ public sealed class ApkProgramTests : IAsyncLifetime
     }
 
     [Fact]
-    public void An_android_package_boots_the_game_from_its_assets_into_the_persistent_data()
+    public void AnAndroidPackageBootsTheGameFromItsAssetsIntoThePersistentData()
     {
         string dataJson = Path.Combine(_folder, "data.json");
         File.WriteAllText(dataJson, EmbeddedRelease.DataJson(_host!.Address.ToString()));
@@ -53,7 +53,7 @@ public sealed class ApkProgramTests : IAsyncLifetime
     [Theory]
     [InlineData(0)]
     [InlineData(4096)]
-    public void A_file_that_is_no_zip_package_ends_in_the_data_json_dialog_not_a_crash(int length)
+    public void AFileThatIsNoZipPackageEndsInTheDataJsonDialogNotACrash(int length)
     {
         string apk = Path.Combine(_folder, "broken.apk");
         File.WriteAllBytes(apk, [.. Enumerable.Range(0, length).Select(i => (byte)(i * 31 + 7))]);

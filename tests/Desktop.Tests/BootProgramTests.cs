@@ -42,7 +42,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     private Screenshot Shot => _runs.Image ?? throw new Xunit.Sdk.XunitException(Describe(_runs.First));
 
     [Fact]
-    public void A_first_start_unpacks_loads_and_starts_the_game_and_a_second_finds_it_stored()
+    public void AFirstStartUnpacksLoadsAndStartsTheGameAndASecondFindsItStored()
     {
         string[] first = BootLines(_runs.First);
         Assert.True(_runs.First.ExitCode == 0, Describe(_runs.First));
@@ -64,7 +64,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     }
 
     [Fact]
-    public void The_screenshot_shows_the_table_the_game_built_in_place_of_the_loading_screen()
+    public void TheScreenshotShowsTheTableTheGameBuiltInPlaceOfTheLoadingScreen()
     {
         Assert.Equal((1280, 720), (Shot.Width, Shot.Height));
         AssertHue(640, 560, Hue.Green);   // cloth
@@ -76,7 +76,7 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
     }
 
     [Fact]
-    public void A_start_that_fails_shows_the_error_dialog_prints_it_and_exits_1()
+    public void AStartThatFailsShowsTheErrorDialogPrintsItAndExits1()
     {
         string streaming = Directory.CreateDirectory(Path.Combine(_folder, "streaming")).FullName;
         string shot = Path.Combine(_folder, "dialog.png");

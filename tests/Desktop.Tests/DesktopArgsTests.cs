@@ -5,7 +5,7 @@ namespace Halden.Desktop.Tests;
 public sealed class DesktopArgsTests
 {
     [Fact]
-    public void Parses_every_option_and_keeps_unknown_ones_in_order_for_the_game()
+    public void ParsesEveryOptionAndKeepsUnknownOnesInOrderForTheGame()
     {
         DesktopArgs? args = DesktopArgs.Parse(
             ["--players", "human,cpu", "--frames", "10", "--screenshot", "out/tmp.png", "--size", "800x600",
@@ -22,7 +22,7 @@ public sealed class DesktopArgsTests
     }
 
     [Fact]
-    public void Defaults_to_an_endless_1280_by_720_linux_window_and_an_apk_runs_as_android()
+    public void DefaultsToAnEndless1280By720LinuxWindowAndAnApkRunsAsAndroid()
     {
         DesktopArgs args = DesktopArgs.Parse([], out _)!;
         Assert.Equal((0, null, 1280, 720, PlatformId.LinuxPlayer, false), (args.Frames, args.ScreenshotPath, args.Width, args.Height, args.Platform, args.FixedStep));
@@ -44,7 +44,7 @@ public sealed class DesktopArgsTests
     [InlineData("--persistent-data")]
     [InlineData("--apk", "a.apk", "--platform", "ios")]
     [InlineData("--apk", "a.apk", "--streaming-assets", "sa")]
-    public void Rejects_bad_values_and_conflicts(params string[] arguments)
+    public void RejectsBadValuesAndConflicts(params string[] arguments)
     {
         Assert.Null(DesktopArgs.Parse(arguments, out string? error));
         Assert.NotNull(error);

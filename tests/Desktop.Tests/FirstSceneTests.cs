@@ -31,7 +31,7 @@ public sealed class FirstSceneTests : IDisposable
     }
 
     [Fact]
-    public void Four_taps_open_the_console_on_the_loading_screen_and_after_a_scene_load()
+    public void FourTapsOpenTheConsoleOnTheLoadingScreenAndAfterASceneLoad()
     {
         SceneObject loading = World.FindObject(LoadingScreen.RootName)!;
         Assert.NotNull(loading.Get<ChannelHandleShow>());
@@ -49,7 +49,7 @@ public sealed class FirstSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_error_dialog_goes_on_the_loading_screen_under_the_console()
+    public void TheErrorDialogGoesOnTheLoadingScreenUnderTheConsole()
     {
         DialogView.ShowErrorExit("dataJson读取失败(dll)！");
 

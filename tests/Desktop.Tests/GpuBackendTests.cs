@@ -62,14 +62,14 @@ public sealed class GpuBackendTests : IDisposable
     [InlineData("Unlit/MaskFlowLight")]
     [InlineData("Unlit/BorderFlowLightSimple")]
     [InlineData("Unlit/UIFlowTex")]
-    public void Shipped_shaders_compile(string path)
+    public void ShippedShadersCompile(string path)
     {
         Shader shader = Shader.Find(path) ?? throw new Xunit.Sdk.XunitException("missing shader " + path);
         Assert.True(_gpu.Backend.TryCompile(shader));
     }
 
     [Fact]
-    public void A_broken_shader_falls_back_to_plain_drawing()
+    public void ABrokenShaderFallsBackToPlainDrawing()
     {
         var material = new Material(new Shader("test/broken", null, "#version 330\nvoid main() { this is not glsl }"));
         Assert.False(_gpu.Backend.TryCompile(material.Shader));
@@ -78,7 +78,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Render_textures_keep_the_bottom_row_first_through_draw_and_read_back()
+    public void RenderTexturesKeepTheBottomRowFirstThroughDrawAndReadBack()
     {
         Texture2D pixels = Draw(_gpu.Backend, 16, 8, Color.Black, b =>
         {
@@ -93,7 +93,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Texture_changes_reach_the_gpu_on_apply()
+    public void TextureChangesReachTheGpuOnApply()
     {
         var texture = new Texture2D(1, 2) { FilterMode = FilterMode.Point };
         texture.SetPixel(0, 0, Color.Red);
@@ -112,7 +112,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Clip_rectangle_is_a_scissor_in_target_pixels()
+    public void ClipRectangleIsAScissorInTargetPixels()
     {
         Texture2D pixels = Draw(_gpu.Backend, 32, 16, Color.Clear, b => b.DrawTriangles(Quad(0, 0, 32, 16, Color.Green), null, null, new Rect(8, 4, 10, 6)));
         AssertNear(Color.Green, pixels.GetPixel(8, 4));
@@ -124,7 +124,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Clips_change_between_draws_and_a_clear_ignores_them()
+    public void ClipsChangeBetweenDrawsAndAClearIgnoresThem()
     {
         Texture2D pixels = Draw(_gpu.Backend, 32, 16, Color.Clear, b =>
         {
@@ -140,7 +140,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Material_properties_reach_the_shader_uniforms()
+    public void MaterialPropertiesReachTheShaderUniforms()
     {
         const string source = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform vec4 _Tint;\nuniform float _Gain;\n" +
                               "out vec4 finalColor;\nvoid main() { finalColor = vec4(_Tint.rgb * _Gain, 1.0); }";
@@ -152,7 +152,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Texture_uniforms_sample_their_own_texture_or_white_when_unset()
+    public void TextureUniformsSampleTheirOwnTextureOrWhiteWhenUnset()
     {
         const string source = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\n" +
                               "uniform sampler2D _Mask;\nuniform sampler2D _LightTex;\nout vec4 finalColor;\n" +
@@ -176,7 +176,7 @@ public sealed class GpuBackendTests : IDisposable
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(10f, 0f)]
-    public void DstBlend_one_adds_and_ten_covers(float dstBlend, float expectedRed)
+    public void DstBlendOneAddsAndTenCovers(float dstBlend, float expectedRed)
     {
         var material = new Material(Shader.Find("UI/Default")!);
         material.SetFloat("_DstBlend", dstBlend);
@@ -186,7 +186,7 @@ public sealed class GpuBackendTests : IDisposable
     }
 
     [Fact]
-    public void Camera_render_of_a_world_canvas_matches_the_cpu_rasteriser()
+    public void CameraRenderOfAWorldCanvasMatchesTheCpuRasteriser()
     {
         Font font = Font.Builtin!;
         Texture2D gpu = RenderWorldCanvas(font, _gpu.Backend);

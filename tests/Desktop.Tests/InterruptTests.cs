@@ -13,7 +13,7 @@ public sealed class InterruptTests : IDisposable
     [Theory]
     [SignalData("INT", InterruptQuit.ExitInterrupted)]
     [SignalData("TERM", InterruptQuit.ExitTerminated)]
-    public void A_signal_while_the_boot_runs_saves_the_screenshot_and_exits_with_128_plus_the_signal(string signal, int exitCode)
+    public void ASignalWhileTheBootRunsSavesTheScreenshotAndExitsWith128PlusTheSignal(string signal, int exitCode)
     {
         Assert.True(DesktopLaunch.HasDisplay, "run under a display (xvfb-run), so the signal reaches the program itself");
         string shot = Path.Combine(_folder, "last.png");

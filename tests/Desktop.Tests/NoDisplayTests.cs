@@ -5,7 +5,7 @@ namespace Halden.Desktop.Tests;
 public sealed class NoDisplayTests
 {
     [Fact]
-    public void Without_a_display_the_program_exits_non_zero_naming_xvfb_run()
+    public void WithoutADisplayTheProgramExitsNonZeroNamingXvfbRun()
     {
         DesktopLaunch.Outcome outcome = DesktopLaunch.RunWithoutDisplay("--frames", "1");
 
@@ -16,7 +16,7 @@ public sealed class NoDisplayTests
     }
 
     [Fact]
-    public void A_display_that_does_not_answer_is_reported_the_same_way()
+    public void ADisplayThatDoesNotAnswerIsReportedTheSameWay()
     {
         DesktopLaunch.Outcome outcome = DesktopLaunch.RunOnDisplay(":4711", "--frames", "1");
 
@@ -30,7 +30,7 @@ public sealed class NoDisplayTests
     [InlineData("--size", "1280")]
     [InlineData("--screenshot")]
     [InlineData("--platform", "mac")]
-    public void Bad_arguments_exit_with_the_usage(params string[] arguments)
+    public void BadArgumentsExitWithTheUsage(params string[] arguments)
     {
         DesktopLaunch.Outcome outcome = DesktopLaunch.RunWithoutDisplay(arguments);
 
@@ -39,7 +39,7 @@ public sealed class NoDisplayTests
     }
 
     [Fact]
-    public void Options_of_the_game_are_not_refused_and_help_names_them()
+    public void OptionsOfTheGameAreNotRefusedAndHelpNamesThem()
     {
         DesktopLaunch.Outcome game = DesktopLaunch.RunWithoutDisplay("--players", "human,cpu", "--replay", "r.json", "--frames", "1");
         Assert.Equal(3, game.ExitCode);
@@ -70,7 +70,7 @@ public sealed class NoDisplayTests
 
     [Theory]
     [MemberData(nameof(BadPaths))]
-    public void A_screenshot_or_persistent_data_path_that_cannot_serve_is_refused_before_anything_runs(string option, string path, string reason)
+    public void AScreenshotOrPersistentDataPathThatCannotServeIsRefusedBeforeAnythingRuns(string option, string path, string reason)
     {
         DesktopLaunch.Outcome outcome = DesktopLaunch.RunWithoutDisplay("--frames", "1", option, path);
 

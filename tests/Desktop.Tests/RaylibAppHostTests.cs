@@ -22,13 +22,13 @@ public sealed class RaylibAppHostTests
     [InlineData("--help", false)]
     [InlineData("example.com", false)]
     [InlineData("", false)]
-    public void Only_absolute_web_and_mail_urls_are_opened(string url, bool openable)
+    public void OnlyAbsoluteWebAndMailUrlsAreOpened(string url, bool openable)
     {
         Assert.Equal(openable, RaylibAppHost.IsOpenable(url));
     }
 
     [Fact]
-    public void Clipboard_round_trips_through_the_window_system()
+    public void ClipboardRoundTripsThroughTheWindowSystem()
     {
         _gpu.FreshWorld();
         AppInfo.Host = new RaylibAppHost();

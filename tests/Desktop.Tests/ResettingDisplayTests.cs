@@ -10,7 +10,7 @@ public sealed class ResettingDisplayTests : IDisposable
     public void Dispose() => _server.Dispose();
 
     [Fact]
-    public void Connections_right_after_the_last_client_left_still_succeed()
+    public void ConnectionsRightAfterTheLastClientLeftStillSucceed()
     {
         for (int i = 0; i < 100; i++)
         {
@@ -20,7 +20,7 @@ public sealed class ResettingDisplayTests : IDisposable
     }
 
     [Fact]
-    public void The_program_opens_its_window_on_a_resetting_server()
+    public void TheProgramOpensItsWindowOnAResettingServer()
     {
         DesktopLaunch.Outcome outcome = DesktopLaunch.RunOnDisplay(_server.DisplayName, "--frames", "2");
 

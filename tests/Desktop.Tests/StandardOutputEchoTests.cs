@@ -13,7 +13,7 @@ public sealed class StandardOutputEchoTests : IDisposable
     public void Dispose() => Engine.Reset();
 
     [Fact]
-    public void Every_entry_and_dialog_is_one_prefixed_line()
+    public void EveryEntryAndDialogIsOnePrefixedLine()
     {
         var output = new StringWriter();
         new SceneObject("Canvas").Add<CanvasScaler>();

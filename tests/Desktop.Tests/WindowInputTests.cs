@@ -75,7 +75,7 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
-    public void Real_keys_type_into_the_focused_input_field_and_return_ends_the_edit()
+    public void RealKeysTypeIntoTheFocusedInputFieldAndReturnEndsTheEdit()
     {
         string? ended = null;
         _input.EditEnded += text => ended = text;

@@ -16,7 +16,7 @@ public class AimPredictorTests
     [InlineData(5f, 4.6f, 0f, 40f)]
     [InlineData(3f, 4f, 0.2f, 40f)]
     [InlineData(-8f, -3f, -0.15f, 30f)]
-    public void The_struck_ball_line_follows_the_line_of_centres(float x, float y, float cut, float power)
+    public void TheStruckBallLineFollowsTheLineOfCentres(float x, float y, float cut, float power)
     {
         var target = new Vector2(x, y);
         Vector2 cue = target - new Vector2(0f, MathF.Sign(y) * 3f);

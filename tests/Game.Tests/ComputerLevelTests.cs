@@ -14,7 +14,7 @@ namespace Halden.Game.Tests;
 
 public sealed class ComputerLevelTests : IDisposable
 {
-    private static readonly string Shipped = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
+    private static readonly string s_shipped = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
     private readonly LuaRulesWorld _world = new();
 
     public void Dispose() => _world.Dispose();
@@ -23,7 +23,7 @@ public sealed class ComputerLevelTests : IDisposable
     private static Match AfterBreak(IMatchRules rules)
     {
         var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
-        match.Strike(MatchRecord.ShotOf(MatchRecord.Load(Shipped).Shots[0]));
+        match.Strike(MatchRecord.ShotOf(MatchRecord.Load(s_shipped).Shots[0]));
         while (match.Advance(TableWorld.FrameStep) is null)
         {
         }
@@ -98,8 +98,8 @@ public sealed class ComputerLevelTests : IDisposable
     public void ClassicChoosesAsBeforeAtEveryPositionOfTheShippedMatch()
     {
         IMatchRules rules = _world.Rules;
-        MatchRecord shipped = MatchRecord.Load(Shipped);
-        long[][] expected = JsonSerializer.Deserialize<long[][]>(File.ReadAllText(ClassicChoices))!;
+        MatchRecord shipped = MatchRecord.Load(s_shipped);
+        long[][] expected = JsonSerializer.Deserialize<long[][]>(File.ReadAllText(s_classicChoices))!;
         var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
         IComputerPlayer classic = ComputerOpponent.Create(ComputerLevel.Classic, rules);
 
@@ -121,7 +121,7 @@ public sealed class ComputerLevelTests : IDisposable
         }
     }
 
-    private static readonly string ClassicChoices = Path.Combine(RepoPaths.Root, "tests", "Game.Tests", "classic-choices.json");
+    private static readonly string s_classicChoices = Path.Combine(RepoPaths.Root, "tests", "Game.Tests", "classic-choices.json");
 
     private static long[] Raws(Shot shot) =>
     [

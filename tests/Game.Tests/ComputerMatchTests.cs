@@ -43,7 +43,7 @@ public sealed class ComputerMatchTests : IDisposable
     }
 
     [Fact]
-    public void Computer_against_itself_plays_to_a_winner_within_the_rules()
+    public void ComputerAgainstItselfPlaysToAWinnerWithinTheRules()
     {
         IMatchRules rules = _world.Rules;
         var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
@@ -65,7 +65,7 @@ public sealed class ComputerMatchTests : IDisposable
     }
 
     [Fact]
-    public void The_computer_pots_a_straight_ball_rather_than_scratching()
+    public void TheComputerPotsAStraightBallRatherThanScratching()
     {
         IMatchRules rules = _world.Rules;
         var table = new TableWorld();
@@ -85,7 +85,7 @@ public sealed class ComputerMatchTests : IDisposable
     }
 
     [Fact]
-    public void A_ball_hidden_behind_another_is_reached_off_a_cushion_rather_than_fouling()
+    public void ABallHiddenBehindAnotherIsReachedOffACushionRatherThanFouling()
     {
         IMatchRules rules = _world.Rules;
         var table = new TableWorld();

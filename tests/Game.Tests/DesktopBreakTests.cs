@@ -18,7 +18,7 @@ public sealed class DesktopBreakTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, true);
 
     [Fact]
-    public async Task A_break_shot_by_mouse_through_the_real_boot_road_moves_the_balls()
+    public async Task ABreakShotByMouseThroughTheRealBootRoadMovesTheBalls()
     {
         string shot = Path.Combine(_folder, "break.png");
         using DesktopLaunch program = DesktopLaunch.Start("--frames", "900", "--screenshot", shot, "--persistent-data", Path.Combine(_folder, "data"), "--players", "human,human");

@@ -20,7 +20,7 @@ public sealed class DesktopMatchTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, true);
 
     [Fact]
-    public async Task Headless_the_computer_plays_itself_to_a_winner_and_the_record_replays()
+    public async Task HeadlessTheComputerPlaysItselfToAWinnerAndTheRecordReplays()
     {
         string record = Path.Combine(_folder, "match.json");
         // The headless flow is what is tested here; the levels' play has tests of its own, so the quickest level plays.
@@ -44,7 +44,7 @@ public sealed class DesktopMatchTests : IDisposable
 public sealed class DesktopReplayTests
 {
     [Fact]
-    public async Task The_shipped_match_replays_to_equal_hashes_and_exit_0()
+    public async Task TheShippedMatchReplaysToEqualHashesAndExit0()
     {
         using DesktopLaunch program = DesktopLaunch.StartIsolated("--fixed-step", "--persistent-data", Path.Combine(Path.GetTempPath(), "game-replay-" + Guid.NewGuid().ToString("N")), "--replay", Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
 

@@ -17,7 +17,7 @@ namespace Halden.Game.Tests;
 public sealed class DirectorTests : EngineWorld
 {
     private const float Frame = 1f / 60f;
-    private static readonly string Fixture = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
+    private static readonly string s_fixture = Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json");
     private readonly string _folder = Directory.CreateTempSubdirectory("game-director").FullName;
     private readonly TableLayout _layout = new();
 
@@ -55,7 +55,7 @@ public sealed class DirectorTests : EngineWorld
     }
 
     [Fact]
-    public void A_person_breaks_by_pulling_the_cue_back_and_releasing()
+    public void APersonBreaksByPullingTheCueBackAndReleasing()
     {
         TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
         Match match = scene.Director.Match;
@@ -80,7 +80,7 @@ public sealed class DirectorTests : EngineWorld
     }
 
     [Fact]
-    public void Keys_aim_finely_and_space_strikes_with_the_bar_power_and_the_chosen_spin()
+    public void KeysAimFinelyAndSpaceStrikesWithTheBarPowerAndTheChosenSpin()
     {
         TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Human, PlayerKind.Human] });
         Match match = scene.Director.Match;
@@ -111,7 +111,7 @@ public sealed class DirectorTests : EngineWorld
     }
 
     [Fact]
-    public void A_headless_computer_match_ends_with_a_winner_a_record_and_screenshots()
+    public void AHeadlessComputerMatchEndsWithAWinnerARecordAndScreenshots()
     {
         string record = Path.Combine(_folder, "match.json");
         TableScene scene = TableScene.Build(new GameOptions
@@ -137,9 +137,9 @@ public sealed class DirectorTests : EngineWorld
     }
 
     [Fact]
-    public void The_shipped_match_replays_to_equal_hashes()
+    public void TheShippedMatchReplaysToEqualHashes()
     {
-        MatchRecord shipped = MatchRecord.Load(Fixture);
+        MatchRecord shipped = MatchRecord.Load(s_fixture);
 
         ReplayResult result = MatchReplayer.Replay(shipped);
 
@@ -152,9 +152,9 @@ public sealed class DirectorTests : EngineWorld
     [InlineData(2, false)]
     [InlineData(-1, true)]
     [InlineData(2, true)]
-    public void The_replay_option_plays_the_match_on_screen_and_quits_with_the_verdict(int changedShot, bool fast)
+    public void TheReplayOptionPlaysTheMatchOnScreenAndQuitsWithTheVerdict(int changedShot, bool fast)
     {
-        MatchRecord record = MatchRecord.Load(Fixture);
+        MatchRecord record = MatchRecord.Load(s_fixture);
         if (changedShot >= 0) record.Shots[changedShot].Impulse[0] += 1 << 24;
         string path = Path.Combine(_folder, "replay.json");
         record.Save(path);

@@ -13,16 +13,16 @@ public sealed class EightBallRulesTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     // Player 0 on solids, player 1 on stripes, player 0 to shoot, everything on the table.
-    private static readonly MatchState Groups = new()
+    private static readonly MatchState s_groups = new()
     {
         IsBreak = false,
         GroupOfPlayer0 = BallGroup.Solid,
         GroupOfPlayer1 = BallGroup.Stripe,
     };
 
-    private static readonly MatchState Open = new() { IsBreak = false };
+    private static readonly MatchState s_open = new() { IsBreak = false };
 
-    private static MatchState SolidsCleared => Groups with { OnTable = 1 << 8 | 0x7E00 };
+    private static MatchState SolidsCleared => s_groups with { OnTable = 1 << 8 | 0x7E00 };
 
     // Object balls 1 to count reached a cushion.
     private static ShotOutcome Cushions(ShotOutcome outcome, int count)
@@ -39,17 +39,17 @@ public sealed class EightBallRulesTests : IDisposable
 
     public static TheoryData<string, MatchState, ShotOutcome, Foul, bool, int> Cases => new()
     {
-        { "legal pot of own ball", Groups, ShotOutcome.Of(3, true, 3), Foul.None, true, 0 },
-        { "own ball first, nothing potted, rail", Groups, ShotOutcome.Of(3, true), Foul.None, false, 1 },
-        { "scratch", Groups, ShotOutcome.Of(3, true, 3, 0), Foul.Scratch, false, 1 },
-        { "no ball hit", Groups, ShotOutcome.Of(-1, true), Foul.NoBallHit, false, 1 },
-        { "wrong group first", Groups, ShotOutcome.Of(12, true, 3), Foul.WrongBallFirst, false, 1 },
-        { "eight first while the group is on", Groups, ShotOutcome.Of(8, true), Foul.WrongBallFirst, false, 1 },
-        { "no rail after contact", Groups, ShotOutcome.Of(3, false), Foul.NoRailAfterContact, false, 1 },
-        { "a pot needs no rail", Groups, ShotOutcome.Of(3, false, 3), Foul.None, true, 0 },
-        { "only the opponent's ball potted", Groups, ShotOutcome.Of(3, true, 12), Foul.None, false, 1 },
-        { "open table: eight first is a foul", Open, ShotOutcome.Of(8, true), Foul.WrongBallFirst, false, 1 },
-        { "open table: any group first", Open, ShotOutcome.Of(12, true, 12), Foul.None, true, 0 },
+        { "legal pot of own ball", s_groups, ShotOutcome.Of(3, true, 3), Foul.None, true, 0 },
+        { "own ball first, nothing potted, rail", s_groups, ShotOutcome.Of(3, true), Foul.None, false, 1 },
+        { "scratch", s_groups, ShotOutcome.Of(3, true, 3, 0), Foul.Scratch, false, 1 },
+        { "no ball hit", s_groups, ShotOutcome.Of(-1, true), Foul.NoBallHit, false, 1 },
+        { "wrong group first", s_groups, ShotOutcome.Of(12, true, 3), Foul.WrongBallFirst, false, 1 },
+        { "eight first while the group is on", s_groups, ShotOutcome.Of(8, true), Foul.WrongBallFirst, false, 1 },
+        { "no rail after contact", s_groups, ShotOutcome.Of(3, false), Foul.NoRailAfterContact, false, 1 },
+        { "a pot needs no rail", s_groups, ShotOutcome.Of(3, false, 3), Foul.None, true, 0 },
+        { "only the opponent's ball potted", s_groups, ShotOutcome.Of(3, true, 12), Foul.None, false, 1 },
+        { "open table: eight first is a foul", s_open, ShotOutcome.Of(8, true), Foul.WrongBallFirst, false, 1 },
+        { "open table: any group first", s_open, ShotOutcome.Of(12, true, 12), Foul.None, true, 0 },
         { "break: scratch", new MatchState(), ShotOutcome.Of(1, true, 0), Foul.Scratch, false, 1 },
         { "break: nothing potted, four balls to a cushion passes the turn", new MatchState(), Cushions(ShotOutcome.Of(1, true), 4), Foul.None, false, 1 },
         { "break: nothing potted, three balls to a cushion", new MatchState(), Cushions(ShotOutcome.Of(1, true), 3), Foul.IllegalBreak, false, 1 },
@@ -61,7 +61,7 @@ public sealed class EightBallRulesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Fouls_and_turns(string name, MatchState before, ShotOutcome outcome, Foul foul, bool kept, int next)
+    public void FoulsAndTurns(string name, MatchState before, ShotOutcome outcome, Foul foul, bool kept, int next)
     {
         Ruling ruling = Rules.Judge(before, outcome);
 
@@ -76,9 +76,9 @@ public sealed class EightBallRulesTests : IDisposable
     [InlineData(0, 1, BallGroup.Solid)]
     [InlineData(0, 13, BallGroup.Stripe)]
     [InlineData(1, 2, BallGroup.Solid)]
-    public void The_first_legal_pot_after_the_break_decides_the_groups(int shooter, int potted, BallGroup group)
+    public void TheFirstLegalPotAfterTheBreakDecidesTheGroups(int shooter, int potted, BallGroup group)
     {
-        Ruling ruling = Rules.Judge(Open with { CurrentPlayer = shooter }, ShotOutcome.Of(potted, true, potted));
+        Ruling ruling = Rules.Judge(s_open with { CurrentPlayer = shooter }, ShotOutcome.Of(potted, true, potted));
 
         Assert.Equal(group, ruling.After.GroupOf(shooter));
         Assert.Equal(group == BallGroup.Solid ? BallGroup.Stripe : BallGroup.Solid, ruling.After.GroupOf(1 - shooter));
@@ -86,16 +86,16 @@ public sealed class EightBallRulesTests : IDisposable
     }
 
     [Fact]
-    public void Groups_stay_open_after_a_break_pot_and_after_a_foul()
+    public void GroupsStayOpenAfterABreakPotAndAfterAFoul()
     {
         Assert.True(Rules.Judge(new MatchState(), ShotOutcome.Of(1, true, 4)).After.IsOpen);
-        Assert.True(Rules.Judge(Open, ShotOutcome.Of(4, true, 4, 0)).After.IsOpen);
+        Assert.True(Rules.Judge(s_open, ShotOutcome.Of(4, true, 4, 0)).After.IsOpen);
     }
 
     [Fact]
-    public void Potted_balls_leave_the_state()
+    public void PottedBallsLeaveTheState()
     {
-        MatchState after = Rules.Judge(Groups, ShotOutcome.Of(3, true, 3, 5)).After;
+        MatchState after = Rules.Judge(s_groups, ShotOutcome.Of(3, true, 3, 5)).After;
 
         Assert.False(after.IsOn(3));
         Assert.False(after.IsOn(5));
@@ -110,14 +110,14 @@ public sealed class EightBallRulesTests : IDisposable
         { "legal eight wins anywhere with calling off", SolidsCleared with { CallPocket = false }, ShotOutcome.Of(8, true, 8), 0 },
         { "eight with a scratch loses", SolidsCleared, ShotOutcome.Of(8, true, 8, 0), 1 },
         { "eight after hitting a stripe first loses", SolidsCleared, ShotOutcome.Of(12, true, 8), 1 },
-        { "eight early loses", Groups, ShotOutcome.Of(8, true, 8), 1 },
-        { "eight with the last solid in the same shot is early", Groups with { OnTable = 1 << 3 | 1 << 8 | 0x7E00 }, ShotOutcome.Of(3, true, 3, 8), 1 },
-        { "eight on an open table loses", Open with { CurrentPlayer = 1 }, ShotOutcome.Of(4, true, 8), 0 },
+        { "eight early loses", s_groups, ShotOutcome.Of(8, true, 8), 1 },
+        { "eight with the last solid in the same shot is early", s_groups with { OnTable = 1 << 3 | 1 << 8 | 0x7E00 }, ShotOutcome.Of(3, true, 3, 8), 1 },
+        { "eight on an open table loses", s_open with { CurrentPlayer = 1 }, ShotOutcome.Of(4, true, 8), 0 },
     };
 
     [Theory]
     [MemberData(nameof(EightCases))]
-    public void The_eight_ends_the_match(string name, MatchState before, ShotOutcome outcome, int winner)
+    public void TheEightEndsTheMatch(string name, MatchState before, ShotOutcome outcome, int winner)
     {
         Ruling ruling = Rules.Judge(before, outcome);
 

@@ -14,68 +14,19 @@ using PalluxEngine.UI;
 namespace Halden.Game.Tests;
 
 /// <summary>The game's screens driven headless frame by frame with keys and the pointer: menus, pause, end panel, replays.</summary>
-public sealed class GameFlowTests : IDisposable
+public sealed class GameFlowTests : ScreenWorld
 {
-    private const float Frame = 1f / 60f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("game-flow").FullName;
-
     public GameFlowTests()
+        : base("game-flow")
     {
-        Engine.Reset();
-        LuaRulesWorld.UseNativeBuild();
-        AppInfo.ScreenWidth = 1280;
-        AppInfo.ScreenHeight = 720;
-    }
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(_folder, true);
     }
 
     private GameFlow Start(GameOptions? launch = null)
     {
-        var flow = new GameFlow(launch ?? new GameOptions(), _folder);
+        var flow = new GameFlow(launch ?? new GameOptions(), Folder);
         flow.Start();
         Steps(2);
         return flow;
-    }
-
-    private static void Steps(int frames) => PlayerLoop.Step(Frame, frames);
-
-    /// <summary>A key, then the frames a request needs to take effect (the pump runs it next frame, the new scene starts the one after).</summary>
-    private static void Press(Key key)
-    {
-        UserInput.Next.PressKey(key);
-        Steps(3);
-    }
-
-    private static void Type(string text)
-    {
-        UserInput.Next.Type(text);
-        Steps(3);
-    }
-
-    private static void Choose(MenuList list, string caption)
-    {
-        int index = list.Items.ToList().FindIndex(i => i.Caption() == caption);
-        Assert.True(index >= 0, $"no entry {caption}: {string.Join(", ", list.Items.Select(i => i.Caption()))}");
-        while (list.Focus != index) Press(index > list.Focus ? Key.Down : Key.Up);
-        Press(Key.Enter);
-    }
-
-    /// <summary>
-    /// Steps frames until <paramref name="done"/>, for up to <paramref name="seconds"/> of wall time: the computer
-    /// thinks on other threads, so how many frames its turn takes depends on the machine.
-    /// </summary>
-    private static void Until(Func<bool> done, string what, double seconds = 120)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, what);
-            Steps(1);
-        }
     }
 
     private static void UntilRest(MatchDirector director) =>
@@ -135,7 +86,7 @@ public sealed class GameFlowTests : IDisposable
         Press(Key.Down);
         Press(Key.Right);
 
-        GameSettings saved = SettingsFile.Load(_folder);
+        GameSettings saved = SettingsFile.Load(Folder);
         Assert.Equal(0.7f, saved.MasterVolume, 3);
         Assert.Equal(AimGuide.FirstContact, saved.AimGuide);
         Assert.Equal("Ada!", saved.PlayerName);
@@ -261,7 +212,7 @@ public sealed class GameFlowTests : IDisposable
     [Fact]
     public void TwoPeopleSeeTheirOwnNamesAndTheVerdictsUseThem()
     {
-        SettingsFile.Save(_folder, new GameSettings { PlayerName = "Ada" });
+        SettingsFile.Save(Folder, new GameSettings { PlayerName = "Ada" });
         GameFlow flow = Start();
         flow.PlayTwoPlayers();
         Steps(3);

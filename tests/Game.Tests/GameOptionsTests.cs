@@ -22,7 +22,7 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData(true, "human,human", PlayerKind.Human, PlayerKind.Human)]
     [InlineData(false, null, PlayerKind.Human, PlayerKind.Computer)]
     [InlineData(true, null, PlayerKind.Computer, PlayerKind.Computer)]
-    public void Players_default_by_display_and_follow_the_option(bool headless, string? players, PlayerKind first, PlayerKind second)
+    public void PlayersDefaultByDisplayAndFollowTheOption(bool headless, string? players, PlayerKind first, PlayerKind second)
     {
         GameOptions options = GameOptions.Parse(players is null ? [] : ["--players", players], headless);
 
@@ -31,7 +31,7 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Record_and_replay_take_their_file()
+    public void RecordAndReplayTakeTheirFile()
     {
         Assert.Equal("a.json", GameOptions.Parse(["--record", "a.json"], false).RecordPath);
         Assert.Equal("b.json", GameOptions.Parse(["--replay", "b.json"], false).ReplayPath);
@@ -57,7 +57,7 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
     [InlineData("\"expert\" is not easy, medium, hard or classic", "--difficulty", "expert")]
     [InlineData("--difficulty needs a value", "--difficulty")]
-    public void Bad_options_say_what_is_wrong(string message, params string[] args)
+    public void BadOptionsSayWhatIsWrong(string message, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args, false));
         Assert.Contains(message, e.Message);
@@ -66,7 +66,7 @@ public sealed class GameOptionsTests : IDisposable
     [Theory]
     [InlineData("--players", "one,two")]
     [InlineData("--replay", "missing-file.json")]
-    public void The_entry_quits_with_2_on_a_bad_option_or_replay_file(params string[] args)
+    public void TheEntryQuitsWith2OnABadOptionOrReplayFile(params string[] args)
     {
         AppInfo.LaunchArguments = args;
 

@@ -23,7 +23,7 @@ public sealed class MatchTests : IDisposable
     }
 
     [Fact]
-    public void Ball_in_hand_may_stay_where_the_cue_ball_lies_or_go_to_a_free_spot_only()
+    public void BallInHandMayStayWhereTheCueBallLiesOrGoToAFreeSpotOnly()
     {
         var match = new Match(_world.Rules, [PlayerKind.Human, PlayerKind.Human]);
         Play(match, new Shot(BallSet.CueBall, new Point2D(FixedNumber.Zero, -(FixedNumber)3), default));
@@ -41,7 +41,7 @@ public sealed class MatchTests : IDisposable
     }
 
     [Fact]
-    public void A_scratch_puts_the_cue_ball_back_on_a_free_spot_for_the_next_player()
+    public void AScratchPutsTheCueBallBackOnAFreeSpotForTheNextPlayer()
     {
         var match = new Match(_world.Rules, [PlayerKind.Human, PlayerKind.Human]);
         Pocket pocket = TableGeometry.Pockets[5];

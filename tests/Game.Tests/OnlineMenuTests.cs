@@ -14,56 +14,11 @@ using PalluxEngine.Timing;
 namespace Halden.Game.Tests;
 
 /// <summary>The main menu's Online page driven by keys headless, what each entry launches, and the server address setting.</summary>
-public sealed class OnlineMenuTests : IDisposable
+public sealed class OnlineMenuTests : ScreenWorld
 {
-    private const float Frame = 1f / 60f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("online-menu").FullName;
-
     public OnlineMenuTests()
+        : base("online-menu")
     {
-        Engine.Reset();
-        LuaRulesWorld.UseNativeBuild();
-        AppInfo.ScreenWidth = 1280;
-        AppInfo.ScreenHeight = 720;
-    }
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(_folder, true);
-    }
-
-    private static void Steps(int frames) => PlayerLoop.Step(Frame, frames);
-
-    private static void Press(Key key)
-    {
-        UserInput.Next.PressKey(key);
-        Steps(3);
-    }
-
-    private static void Type(string text)
-    {
-        UserInput.Next.Type(text);
-        Steps(3);
-    }
-
-    private static void Choose(MenuList list, string caption)
-    {
-        int index = list.Items.ToList().FindIndex(i => i.Caption() == caption);
-        Assert.True(index >= 0, $"no entry {caption}: {string.Join(", ", list.Items.Select(i => i.Caption()))}");
-        while (list.Focus != index) Press(index > list.Focus ? Key.Down : Key.Up);
-        Press(Key.Enter);
-    }
-
-    private static void Until(Func<bool> done, string what, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, what);
-            Steps(1);
-            Thread.Sleep(5);
-        }
     }
 
     private static MainMenuScene OpenOnline(IGameFlow flow)
@@ -85,7 +40,7 @@ public sealed class OnlineMenuTests : IDisposable
     [Fact]
     public void EachEntryOfTheOnlinePageLaunchesItsChoiceAndJoinAndWatchTakeTheTypedCode()
     {
-        var flow = new RecordingFlow(_folder);
+        var flow = new RecordingFlow(Folder);
         flow.Settings.Change(s => s with { ServerAddress = "http://127.0.0.1:5601, http://127.0.0.1:5602" });
         MainMenuScene menu = OpenOnline(flow);
         MenuList list = menu.List;
@@ -137,7 +92,7 @@ public sealed class OnlineMenuTests : IDisposable
     [Fact]
     public void WithoutAUsableServerAddressOnlyHostingCanBeChosen()
     {
-        var flow = new RecordingFlow(_folder);
+        var flow = new RecordingFlow(Folder);
         flow.Settings.Change(s => s with { ServerAddress = "ftp://example" });
         MenuList list = OpenOnline(flow).List;
 
@@ -167,7 +122,7 @@ public sealed class OnlineMenuTests : IDisposable
     [Fact]
     public void AnUnreachableServerShowsOnTheHudAndEscGoesBackToTheOnlinePage()
     {
-        var flow = new GameFlow(new GameOptions(), _folder);
+        var flow = new GameFlow(new GameOptions(), Folder);
         string address = $"http://127.0.0.1:{ClosedLoopbackPort()}";
         flow.Settings.Change(s => s with { ServerAddress = address });
         flow.Start();
@@ -181,7 +136,7 @@ public sealed class OnlineMenuTests : IDisposable
         OnlineDirector online = flow.Table!.Online!;
         Assert.Equal([new Uri(address)], online.Options.Online);
         Assert.Equal(("ABCDEF", false, (string?)null), (online.Options.Room, online.Options.Watch, online.Options.Host));
-        Until(() => flow.Table.Hud.Message.Text.Contains("no match server answers", StringComparison.Ordinal), "the lost server is shown on the HUD");
+        Until(() => flow.Table.Hud.Message.Text.Contains("no match server answers", StringComparison.Ordinal), "the lost server is shown on the HUD", seconds: 60, pauseMs: 5);
 
         Press(Key.Escape);
         Assert.Null(flow.Table);
@@ -191,14 +146,14 @@ public sealed class OnlineMenuTests : IDisposable
     [Fact]
     public void HostingOnThisMachineShowsTheLoopbackAddressAndTheRoomCodeAFriendJoins()
     {
-        var flow = new GameFlow(new GameOptions(), _folder);
+        var flow = new GameFlow(new GameOptions(), Folder);
         flow.Start();
         Steps(2);
         Choose(flow.Menu!.List, "Online");
         Choose(flow.Menu.List, "Host on this machine");
 
         OnlineDirector online = flow.Table!.Online!;
-        Until(() => online.Seat is not null && flow.Table.Hud.Message.Text.Contains("waiting for a friend", StringComparison.Ordinal), "the hosted room is shown");
+        Until(() => online.Seat is not null && flow.Table.Hud.Message.Text.Contains("waiting for a friend", StringComparison.Ordinal), "the hosted room is shown", seconds: 60, pauseMs: 5);
         Assert.StartsWith("http://127.0.0.1:", online.HostedAt);
         Assert.Equal($"Room {online.Seat!.Room} at {online.HostedAt}: waiting for a friend to join", flow.Table.Hud.Message.Text);
 
@@ -217,18 +172,18 @@ public sealed class OnlineMenuTests : IDisposable
     [MemberData(nameof(Addresses))]
     public void TheServerAddressIsSavedCleanAndReadBack(string typed, string kept)
     {
-        Assert.Equal(GameSettings.DefaultServerAddress, SettingsFile.Load(_folder).ServerAddress);
-        var store = new SettingsStore(_folder);
+        Assert.Equal(GameSettings.DefaultServerAddress, SettingsFile.Load(Folder).ServerAddress);
+        var store = new SettingsStore(Folder);
         store.Change(s => s with { ServerAddress = typed });
 
-        Assert.Equal(kept, new SettingsStore(_folder).Current.ServerAddress);
-        Assert.Contains("\"serverAddress\"", File.ReadAllText(SettingsFile.PathIn(_folder)));
+        Assert.Equal(kept, new SettingsStore(Folder).Current.ServerAddress);
+        Assert.Contains("\"serverAddress\"", File.ReadAllText(SettingsFile.PathIn(Folder)));
     }
 
     [Fact]
     public void TheSettingsPageEditsTheServerAddressByKeys()
     {
-        var flow = new GameFlow(new GameOptions(), _folder);
+        var flow = new GameFlow(new GameOptions(), Folder);
         flow.Start();
         Steps(2);
         MenuList list = flow.Menu!.List;
@@ -243,7 +198,7 @@ public sealed class OnlineMenuTests : IDisposable
         Type("6001");
         Press(Key.Enter);
 
-        Assert.Equal("http://127.0.0.1:6001", SettingsFile.Load(_folder).ServerAddress);
+        Assert.Equal("http://127.0.0.1:6001", SettingsFile.Load(Folder).ServerAddress);
         Press(Key.Escape);
         Choose(list, "Online");
         Assert.Contains("http://127.0.0.1:6001", flow.Menu.Subtitle.Text);

@@ -15,7 +15,7 @@ public class PottingTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void A_straight_shot_pots_the_ball_in_each_pocket(int pocketIndex)
+    public void AStraightShotPotsTheBallInEachPocket(int pocketIndex)
     {
         Pocket pocket = TableGeometry.Pockets[pocketIndex];
         Vector2 toPocket = Vector2.Normalize(pocket.AimPoint - Vector2.Zero);
@@ -44,7 +44,7 @@ public class PottingTests
     [InlineData(2, 0, 0.45f, true)]
     [InlineData(2, 3, 0f, false)]
     [InlineData(2, 3, 0.45f, true)]
-    public void The_jaws_turn_back_a_ball_at_their_nose(int pocketIndex, int corner, float intoMouth, bool potted)
+    public void TheJawsTurnBackABallAtTheirNose(int pocketIndex, int corner, float intoMouth, bool potted)
     {
         Pocket pocket = TableGeometry.Pockets[pocketIndex];
         Vector2 nose = TableGeometry.Cushion[pocketIndex * TableGeometry.CornersPerPocket + corner];

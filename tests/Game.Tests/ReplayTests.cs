@@ -20,7 +20,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_recorded_match_replays_to_equal_hashes_through_its_file()
+    public void ARecordedMatchReplaysToEqualHashesThroughItsFile()
     {
         MatchRecord played = PlayedMatch();
         string path = Path.Combine(Path.GetTempPath(), $"match-{Guid.NewGuid():N}.json");
@@ -40,7 +40,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_changed_step_time_is_reported_at_its_shot()
+    public void AChangedStepTimeIsReportedAtItsShot()
     {
         MatchRecord record = MatchRecord.Parse(PlayedMatch().ToJson());
         int changed = record.Shots.Count / 2;
@@ -60,7 +60,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("{\"version\":2,\"shots\":[]}")]
     [InlineData("{\"version\":1,\"shots\":[{\"ball\":0,\"impulse\":[1],\"offset\":[0,0],\"steps\":[]}]}")]
     [InlineData("{\"version\":1,\"shots\":[{\"ball\":16,\"impulse\":[1,0],\"offset\":[0,0],\"steps\":[]}]}")]
-    public void Malformed_records_are_refused(string json)
+    public void MalformedRecordsAreRefused(string json)
     {
         Assert.Throws<InvalidDataException>(() => MatchRecord.Parse(json));
     }

@@ -8,11 +8,11 @@ namespace Halden.Game.Tests;
 /// <summary>Pixel probes of a 1280 × 720 picture of the table, placed in table units.</summary>
 internal static class TablePixels
 {
-    private static readonly TableLayout _layout = new();
+    private static readonly TableLayout s_layout = new();
 
     public static (int R, int G, int B) Probe(Screenshot shot, Vector2 table)
     {
-        Vector2 p = _layout.ToReferenceScreen(table);
+        Vector2 p = s_layout.ToReferenceScreen(table);
         return shot.At((int)p.X, (int)p.Y);
     }
 

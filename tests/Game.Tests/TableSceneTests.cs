@@ -8,30 +8,19 @@ using PalluxEngine.Timing;
 
 namespace Halden.Game.Tests;
 
-public sealed class TableSceneTests : IDisposable
+public sealed class TableSceneTests : ScreenWorld
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("game-scene").FullName;
-
     public TableSceneTests()
+        : base("game-scene")
     {
-        Engine.Reset();
-        LuaRulesWorld.UseNativeBuild();
-        AppInfo.ScreenWidth = 1280;
-        AppInfo.ScreenHeight = 720;
-    }
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(_folder, true);
     }
 
     [Fact]
-    public void The_headless_table_draws_cloth_rails_pockets_and_balls()
+    public void TheHeadlessTableDrawsClothRailsPocketsAndBalls()
     {
         TableScene scene = TableScene.Build(new GameOptions { Headless = true, Players = [Rules.PlayerKind.Computer, Rules.PlayerKind.Computer] });
         PlayerLoop.Step(1f / 60f, 3);
-        string path = Path.Combine(_folder, "table.png");
+        string path = Path.Combine(Folder, "table.png");
         scene.Screenshots!.Save(path);
         Screenshot shot = Screenshot.Load(path);
         if (Environment.GetEnvironmentVariable("HALDEN_KEEP_SCREENSHOTS") is string keep) File.Copy(path, Path.Combine(keep, "game-table.png"), true);

@@ -60,7 +60,7 @@ public sealed class TableScreenshotTests : IClassFixture<GpuWindow>, IDisposable
     }
 
     [Fact]
-    public void The_table_shows_cloth_rails_pockets_and_rolling_balls()
+    public void TheTableShowsClothRailsPocketsAndRollingBalls()
     {
         TableScene scene = TableScene.Build(new GameOptions { Players = [PlayerKind.Computer, PlayerKind.Computer] });
         Assert.Equal(Width, RenderSystem.Current.Backend.ScreenWidth);

@@ -13,12 +13,12 @@ namespace Hardening.Tests;
 /// </summary>
 public sealed class BootTextFuzzTests
 {
-    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan s_budget = TimeSpan.FromSeconds(3);
 
     private const float Dt = 0.25f;
 
     /// <summary>What a signed configuration may end in besides a dialog: its parse error, or an image that does not decode or load.</summary>
-    private static readonly string[] ConfigErrors = ["JsonException:", "BadImageFormatException:", "FileLoadException:", "InvalidDataException:"];
+    private static readonly string[] s_configErrors = ["JsonException:", "BadImageFormatException:", "FileLoadException:", "InvalidDataException:"];
 
     [Fact]
     public Task DataJsonTexts() => Fuzz("boot data.json", 7101, [], (cell, random) =>
@@ -41,7 +41,7 @@ public sealed class BootTextFuzzTests
     }
 
     [Fact]
-    public Task SignedConfigurations() => Fuzz("boot config.json", 7303, ConfigErrors, (cell, random) =>
+    public Task SignedConfigurations() => Fuzz("boot config.json", 7303, s_configErrors, (cell, random) =>
     {
         string config = Path.Combine(cell.PackagedRoot, cell.Packaged.StagingFolder, cell.Packaged.ConfigFileName);
         cell.Prepare();
@@ -68,7 +68,7 @@ public sealed class BootTextFuzzTests
         {
             await using BootRig cell = await BootRig.CreateAsync(folder);
             string escaped = Path.Combine(cell.StreamingAssets, "escaped.dll");
-            int inputs = FuzzBudget.Run(target, seed, Budget, maxInputs: 10_000, (random, _) =>
+            int inputs = FuzzBudget.Run(target, seed, s_budget, maxInputs: 10_000, (random, _) =>
             {
                 cell.Uninstall();
                 make(cell, random);

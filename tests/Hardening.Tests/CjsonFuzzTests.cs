@@ -12,7 +12,7 @@ namespace Hardening.Tests;
 /// </summary>
 public sealed class CjsonFuzzTests
 {
-    private static readonly string[] Pieces =
+    private static readonly string[] s_pieces =
     [
         "{", "}", "[", "]", ",", ":", "\"", "\"k\"", "\"\\u0000\"", "\"\\ud800\"", "\"\\uDFFF\\uD800\"", "\"\\x\"", "1", "-0", "1e309",
         "-1e-400", "123456789012345678901234567890", "0x10", "true", "false", "null", "nan", "inf", " ", "\n", "\"李雷\"", "\\",
@@ -63,7 +63,7 @@ public sealed class CjsonFuzzTests
             default:
                 var b = new StringBuilder();
                 int count = random.Next(1, 30);
-                for (int i = 0; i < count; i++) b.Append(Pieces[random.Next(Pieces.Length)]);
+                for (int i = 0; i < count; i++) b.Append(s_pieces[random.Next(s_pieces.Length)]);
                 byte[] bytes = Encoding.UTF8.GetBytes(b.ToString());
                 if (bytes.Length > 0 && random.Next(4) == 0) bytes[random.Next(bytes.Length)] = (byte)random.Next(0x80, 0x100);
                 return bytes;

@@ -4,7 +4,7 @@ namespace Hardening.Tests;
 
 public class CodecFuzzTests
 {
-    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan s_budget = TimeSpan.FromSeconds(3);
 
     /// <summary>
     /// Random bytes, whole or as damaged real encodings, through random chains of 1 to 4 codecs: decoding
@@ -15,7 +15,7 @@ public class CodecFuzzTests
     public void DecodingRandomAndDamagedBytesFailsOnlyTheWaysTheCodecsName()
     {
         CodecFactory.InitCodecDic();
-        int inputs = FuzzBudget.Run("codec chains", seed: 20261224, Budget, maxInputs: 200_000, (random, _) =>
+        int inputs = FuzzBudget.Run("codec chains", seed: 20261224, s_budget, maxInputs: 200_000, (random, _) =>
         {
             ulong descriptor = 0;
             int links = random.Next(1, 5);

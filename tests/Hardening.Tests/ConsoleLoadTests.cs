@@ -18,7 +18,7 @@ public sealed partial class ConsoleLoadTests
 {
     private const int Threads = 8, Lines = 100_000, Kept = 250;
 
-    private static readonly CircularBuffer<string> Ring = (CircularBuffer<string>)typeof(ScreenLogPanel)
+    private static readonly CircularBuffer<string> s_ring = (CircularBuffer<string>)typeof(ScreenLogPanel)
         .GetField("_logContentList", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
 
     [Fact]
@@ -26,7 +26,7 @@ public sealed partial class ConsoleLoadTests
     {
         Engine.Reset();
         ScreenLogPanel.RemoveScreenLog();
-        Ring.Clear();
+        s_ring.Clear();
         ScreenLogPanel panel = ScreenLogBuilder.Create();
         ScreenLogPanel.InitScreenLog(null);
         // Older lines fill the list so that the rows exist; the flood must push every one of them out.
@@ -48,7 +48,7 @@ public sealed partial class ConsoleLoadTests
         scroll.VerticalNormalizedPosition = 1f;
         scroll.VerticalNormalizedPosition = 0f;
         PlayerLoop.Step(1f / 60f);
-        string[] ring = [.. Ring];
+        string[] ring = [.. s_ring];
         string[] rows = [.. panel._itemGrid!.Owner.Children.Where(r => r.ActiveSelf).Select(r => r.FindChild("Text")!.Get<TextLabel>()!.Text)];
         ScreenLogPanel.RemoveScreenLog();
         // Baseline of the same run: the same flood into a log stream nobody listens to.

@@ -25,7 +25,7 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     private const string HostileName = "../escaped.dll";
 
     /// <summary>The roads: the remote version on offer and whether a good earlier start already staged the packaged release.</summary>
-    private static readonly (string Name, string Remote, bool Installed)[] Roads =
+    private static readonly (string Name, string Remote, bool Installed)[] s_roads =
     [
         ("fresh install", "1.2.7", false),
         ("equal versions", "1.2.7", true),
@@ -81,22 +81,22 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     public async Task EveryFaultOnEveryRoadEndsInItsDialogOrLoadsAndLeavesAConsistentInstall()
     {
         Fault[] faults = Enum.GetValues<Fault>();
-        var table = new string[faults.Length, Roads.Length];
+        var table = new string[faults.Length, s_roads.Length];
         var failures = new List<string>();
         for (int f = 0; f < faults.Length; f++)
         {
-            for (int r = 0; r < Roads.Length; r++)
+            for (int r = 0; r < s_roads.Length; r++)
             {
-                (string outcome, IReadOnlyList<string> problems) = await RunCell(faults[f], Roads[r]);
+                (string outcome, IReadOnlyList<string> problems) = await RunCell(faults[f], s_roads[r]);
                 table[f, r] = outcome;
-                string? expected = Expected(faults[f], Roads[r].Name);
+                string? expected = Expected(faults[f], s_roads[r].Name);
                 if (expected is null ? outcome is Loaded or Waiting : outcome != expected)
-                    failures.Add($"{faults[f]} / {Roads[r].Name}: ended '{outcome}', expected '{expected ?? "a dialog"}'");
-                failures.AddRange(problems.Select(p => $"{faults[f]} / {Roads[r].Name}: {p}"));
+                    failures.Add($"{faults[f]} / {s_roads[r].Name}: ended '{outcome}', expected '{expected ?? "a dialog"}'");
+                failures.AddRange(problems.Select(p => $"{faults[f]} / {s_roads[r].Name}: {p}"));
             }
         }
         int aheads = failures.Count(f => f.Contains(" ahead of the staged ", StringComparison.Ordinal));
-        string report = Render(faults, table) + $"cells {faults.Length * Roads.Length}, as expected and consistent {faults.Length * Roads.Length - failures.Select(f => f[..f.IndexOf(':')]).Distinct().Count()}; "
+        string report = Render(faults, table) + $"cells {faults.Length * s_roads.Length}, as expected and consistent {faults.Length * s_roads.Length - failures.Select(f => f[..f.IndexOf(':')]).Distinct().Count()}; "
                         + (aheads == 0 ? "the stored Version never ahead of the staged files\n" : $"the stored Version ahead of the staged files {aheads} times\n");
         File.WriteAllText(RepoPaths.Report("fault-matrix.txt"), report);
         output.WriteLine(report);
@@ -300,14 +300,14 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
     {
         var text = new StringBuilder();
         int first = faults.Max(f => f.ToString().Length) + 2;
-        int width = Math.Max(Roads.Max(r => r.Name.Length), Enumerable.Range(0, faults.Length).SelectMany(f => Enumerable.Range(0, Roads.Length).Select(r => table[f, r].Length)).Max()) + 2;
+        int width = Math.Max(s_roads.Max(r => r.Name.Length), Enumerable.Range(0, faults.Length).SelectMany(f => Enumerable.Range(0, s_roads.Length).Select(r => table[f, r].Length)).Max()) + 2;
         text.Append("fault".PadRight(first));
-        foreach (var road in Roads) text.Append(road.Name.PadRight(width));
+        foreach (var road in s_roads) text.Append(road.Name.PadRight(width));
         text.AppendLine();
         for (int f = 0; f < faults.Length; f++)
         {
             text.Append(faults[f].ToString().PadRight(first));
-            for (int r = 0; r < Roads.Length; r++) text.Append(table[f, r].PadRight(width));
+            for (int r = 0; r < s_roads.Length; r++) text.Append(table[f, r].PadRight(width));
             text.AppendLine();
         }
         return text.ToString();

@@ -10,7 +10,7 @@ namespace Hardening.Tests;
 /// </summary>
 public static class FuzzBudget
 {
-    private static readonly Lock ReportLock = new();
+    private static readonly Lock s_reportLock = new();
     private static bool s_reported;
 
     public static int Run(string target, int seed, TimeSpan budget, int maxInputs, Action<Random, int> one)
@@ -30,7 +30,7 @@ public static class FuzzBudget
             }
             count++;
         }
-        lock (ReportLock)
+        lock (s_reportLock)
         {
             // The report holds this run's targets only.
             string line = $"{target}: {count} inputs in {clock.Elapsed.TotalSeconds:F1} s (seed {seed})\n";

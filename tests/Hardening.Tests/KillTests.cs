@@ -18,8 +18,8 @@ public abstract class KillTests : IAsyncLifetime
     private const string Loaded = "Log: " + BootRig.DoInitLine;
     private const int Kills = 12;
     private const string RolledBack = "the server announces the stored version again";
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
-    private static readonly Lock ReportLock = new();
+    private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(30);
+    private static readonly Lock s_reportLock = new();
     private static bool s_reported;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("kill-tests-").FullName;
@@ -51,9 +51,9 @@ public abstract class KillTests : IAsyncLifetime
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(calibration.Arguments))
         {
-            Assert.True(run.WaitFor(l => l.Length > 0, StartLimit), string.Join("\n", run.Lines));
+            Assert.True(run.WaitFor(l => l.Length > 0, s_startLimit), string.Join("\n", run.Lines));
             clock.Restart();
-            Assert.True(run.WaitFor(l => l.Contains(Loaded), StartLimit), string.Join("\n", run.Lines));
+            Assert.True(run.WaitFor(l => l.Contains(Loaded), s_startLimit), string.Join("\n", run.Lines));
             roadTime = clock.Elapsed;
             roadLines = Array.IndexOf(run.Lines, Loaded) + 1;
         }
@@ -80,8 +80,8 @@ public abstract class KillTests : IAsyncLifetime
             }
             using (DesktopLaunch run = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
-                if (atConfig) run.WaitFor(l => l.Any(x => x.Contains("configJson:{\"version\":\"" + road.Remote.Version, StringComparison.Ordinal)), StartLimit);
-                else run.WaitFor(l => l.Length >= (byLine ? at : 1), StartLimit);
+                if (atConfig) run.WaitFor(l => l.Any(x => x.Contains("configJson:{\"version\":\"" + road.Remote.Version, StringComparison.Ordinal)), s_startLimit);
+                else run.WaitFor(l => l.Length >= (byLine ? at : 1), s_startLimit);
                 if (!byLine && !atConfig) run.WaitFor(_ => false, TimeSpan.FromMilliseconds(at));
                 run.Kill();
                 string[] lines = run.Lines;
@@ -95,7 +95,7 @@ public abstract class KillTests : IAsyncLifetime
 
             using (DesktopLaunch again = DesktopLaunch.StartInTestOutput(install.Arguments))
             {
-                bool loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), StartLimit)
+                bool loaded = again.WaitFor(l => l.Contains(Loaded) || l.Any(x => x.StartsWith("dialog: ", StringComparison.Ordinal)), s_startLimit)
                               && again.Lines.Contains(Loaded);
                 if (!loaded) problems = [.. problems, "restart did not load:\n" + string.Join("\n", again.Lines.TakeLast(15))];
             }
@@ -108,7 +108,7 @@ public abstract class KillTests : IAsyncLifetime
                           + $"restart {(problems.Count == 0 ? "loaded " + StoredVersion(install) + ", consistent" : "FAILED")}\n");
         }
         report.Append($"{platform}: kills tried {Kills + 1}, survived {survived}; the stored Version never ahead of the staged files\n");
-        lock (ReportLock)
+        lock (s_reportLock)
         {
             // The report holds this run's roads only.
             if (s_reported) File.AppendAllText(RepoPaths.Report("kills.txt"), report.ToString());

@@ -16,7 +16,7 @@ namespace Hardening.Tests;
 /// </summary>
 public sealed class RichTextFuzzTests
 {
-    private static readonly string[] Pieces =
+    private static readonly string[] s_pieces =
     [
         "<icon name=", "a", "s", "b<", ">", "/>", " ", "\n", "\r\n", "\t", "<b>", "</b>", "<i>", "<color=red>", "</color>", "<size=40>", "</size>",
         "<material=underline", "<material=strikeout c=#00ff00>", "<material=underline c=#zz n=website p=x>", "</material>", "<material=",
@@ -41,7 +41,7 @@ public sealed class RichTextFuzzTests
             });
             var sb = new StringBuilder();
             int pieces = random.Next(1, 40);
-            for (int p = 0; p < pieces; p++) sb.Append(Pieces[random.Next(Pieces.Length)]);
+            for (int p = 0; p < pieces; p++) sb.Append(s_pieces[random.Next(s_pieces.Length)]);
 
             RectTransform rect = UIControls.CreateObject("RichText", s_canvas!, new Vector2(random.Next(0, 400), random.Next(0, 200)));
             RichText text = rect.Owner.Add<RichText>();

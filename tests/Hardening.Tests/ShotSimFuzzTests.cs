@@ -14,7 +14,7 @@ public sealed class ShotSimFuzzTests
     /// <summary>Runs of more fixed steps than this are parsed only; the tool's own caps bound them otherwise.</summary>
     private const long MaxRunSteps = 3000;
 
-    private static readonly long[] Extremes = [0, 1, -1, long.MaxValue, long.MinValue, 1L << 32, -(1L << 32), 1L << 62, 4294967295, 35791394];
+    private static readonly long[] s_extremes = [0, 1, -1, long.MaxValue, long.MinValue, 1L << 32, -(1L << 32), 1L << 62, 4294967295, 35791394];
 
     [Fact]
     public void MadeUpScenariosParseOrAreRefusedAndRunWithinBounds()
@@ -115,7 +115,7 @@ public sealed class ShotSimFuzzTests
     /// <summary>Mostly a value near <paramref name="typical"/>, sometimes an extreme, a fraction or no number at all.</summary>
     private static string Number(Random random, long typical) => random.Next(12) switch
     {
-        0 => Extremes[random.Next(Extremes.Length)].ToString(),
+        0 => s_extremes[random.Next(s_extremes.Length)].ToString(),
         1 => "1.5",
         2 => "\"7\"",
         3 => "1e300",

@@ -11,14 +11,14 @@ namespace Hardening.Tests;
 /// </summary>
 internal static partial class TextMaker
 {
-    private static readonly string[] Strings =
+    private static readonly string[] s_strings =
     [
         "", " ", ".", "..", "../escaped.dll", "/tmp/escaped.dll", "a/b.dll", "a\\b.dll", "C:\\x.dll", "\u0000", "中文(dll)！",
         "1.2.7", "1.2", "1.2.7.5", "99999999999.1.1", "1.99999999999.7", "-1.2.3", "01.02.07", "null", "\"", "\\", "%2e%2e%2f",
         "{\"code\":\"200\"}", new string('x', 5000), "\ud800", "\t\n",
     ];
 
-    private static readonly string[] Versions =
+    private static readonly string[] s_versions =
         ["1.2.7", "1.2.9", "1.3.9", "0.0.0", "0.1.0", "1.2.7/", "1.2", "99999999999.1.1", "1.99999999999.1", "1.2.99999999999", "01.02.07", "2147483647.2.7", "1.2.-7"];
 
     public static string DataJson(Random random, string httpUrl) => Damage(random, Object(random,
@@ -33,11 +33,11 @@ internal static partial class TextMaker
     /// <summary>A Version file's text: a version (or near one), padded, repeated or damaged.</summary>
     public static string VersionText(Random random) => random.Next(6) switch
     {
-        0 => Pick(random, Strings),
-        1 => " \n" + Pick(random, Versions) + "\r\n",
-        2 => Pick(random, Versions) + Pick(random, Versions),
+        0 => Pick(random, s_strings),
+        1 => " \n" + Pick(random, s_versions) + "\r\n",
+        2 => Pick(random, s_versions) + Pick(random, s_versions),
         3 => RandomText(random),
-        _ => Damaged(random, Pick(random, Versions)),
+        _ => Damaged(random, Pick(random, s_versions)),
     };
 
     /// <summary>A web configuration reply whose dllUrl leads to <paramref name="cdn"/> when it names a host at all.</summary>
@@ -45,9 +45,9 @@ internal static partial class TextMaker
     {
         string dllUrl = random.Next(5) switch
         {
-            0 => Pick(random, Versions),
-            1 => cdn + Pick(random, Strings),
-            _ => cdn + Pick(random, Versions),
+            0 => Pick(random, s_versions),
+            1 => cdn + Pick(random, s_strings),
+            _ => cdn + Pick(random, s_versions),
         };
         string data = Object(random, [("dllUrl", () => Quote(dllUrl))]);
         return Damage(random, Object(random,
@@ -64,7 +64,7 @@ internal static partial class TextMaker
         ReleaseFile[] assemblies = [.. release.Files.Where(f => f.Kind == ReleaseFileKind.Assembly)];
         return Damage(random, Object(random,
         [
-            ("version", () => Quote(Pick(random, Versions))),
+            ("version", () => Quote(Pick(random, s_versions))),
             ("FixEntranceDll", () => Entries(random, assemblies, metadata)),
             ("FixMateDataDll", () => Entries(random, metadata, assemblies)),
         ]));
@@ -79,7 +79,7 @@ internal static partial class TextMaker
             ReleaseFile file = random.Next(4) == 0 ? Pick(random, others) : Pick(random, own);
             items.Add(Object(random,
             [
-                ("hotFixName", () => Quote(random.Next(4) == 0 ? Pick(random, Strings) : file.StoredName)),
+                ("hotFixName", () => Quote(random.Next(4) == 0 ? Pick(random, s_strings) : file.StoredName)),
                 ("hotFixMd5", () => Quote(random.Next(5) == 0 ? new string('0', 32) : file.Md5)),
             ]));
         }
@@ -108,7 +108,7 @@ internal static partial class TextMaker
         0 => "null",
         1 => random.Next(2) == 0 ? "true" : "false",
         2 => Pick(random, ["0", "-1", "1e308", "1.5", "9223372036854775808", "-0"]),
-        3 or 4 => Quote(Pick(random, Strings)),
+        3 or 4 => Quote(Pick(random, s_strings)),
         5 => Quote(RandomText(random)),
         6 => "[" + string.Join(",", Enumerable.Range(0, random.Next(3)).Select(_ => AnyValue(random, depth + 1))) + "]",
         _ => "{" + string.Join(",", Enumerable.Range(0, random.Next(3)).Select(i => Quote("k" + i) + ":" + AnyValue(random, depth + 1))) + "}",

@@ -23,7 +23,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_run_from_zip_and_in_memory_bundles_and_folders_come_first()
+    public void ScriptsRunFromZipAndInMemoryBundlesAndFoldersComeFirst()
     {
         string zip = WriteZip("lua_game.unity3d",
             ("game/rules.lua", "return { fouls = 3 }"),
@@ -47,7 +47,7 @@ public sealed class BundleTests : IDisposable
     [InlineData("appdata/lua_ui.bundle", new[] { "lua_game" })]
     [InlineData("streaming/lua_game.unity3d|game/rules.lua", new[] { "lua_game", "lua_ui" })]
     [InlineData("lua_game", new[] { "lua_game", "lua_ui" })]
-    public void RemoveLuaBundle_drops_the_bundle_named_in_appdata_entries_only(string entry, string[] left)
+    public void RemoveLuaBundleDropsTheBundleNamedInAppdataEntriesOnly(string entry, string[] left)
     {
         LuaWorld.TestKit kit = _world.NewKit();
         kit.Loader!.AddBundle("lua_game", new Dictionary<string, byte[]> { ["game/rules.lua"] = [] });
@@ -60,7 +60,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_embedded_in_an_assembly_load_as_a_bundle()
+    public void ScriptsEmbeddedInAnAssemblyLoadAsABundle()
     {
         LuaWorld.TestKit kit = _world.NewKit();
 

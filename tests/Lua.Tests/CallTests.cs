@@ -24,7 +24,7 @@ public sealed class CallTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void DoFile_defines_globals_and_calls_spread_or_pack_the_arguments()
+    public void DoFileDefinesGlobalsAndCallsSpreadOrPackTheArguments()
     {
         _kit.DoFile("game/score.lua");
 
@@ -37,7 +37,7 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
-    public void Missing_functions_and_files_report_instead_of_calling()
+    public void MissingFunctionsAndFilesReportInsteadOfCalling()
     {
         Assert.Null(_kit.CallFunction("nowhere", []));
         Assert.Null(_kit.GetFunction("tables.none.deeper"));
@@ -49,7 +49,7 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
-    public void Lua_errors_reach_the_caller_and_leave_the_stack_as_it_was()
+    public void LuaErrorsReachTheCallerAndLeaveTheStackAsItWas()
     {
         _kit.DoFile("game/score.lua");
         _world.Write("lua/game/broken.lua", "local x = ");
@@ -68,7 +68,7 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
-    public void CSharp_functions_take_and_return_values_and_their_exceptions_become_Lua_errors()
+    public void CSharpFunctionsTakeAndReturnValuesAndTheirExceptionsBecomeLuaErrors()
     {
         _state.Register("game", "scale", stack =>
         {
@@ -91,7 +91,7 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
-    public void Objects_pass_through_by_reference_and_their_members_are_reachable()
+    public void ObjectsPassThroughByReferenceAndTheirMembersAreReachable()
     {
         var ball = new Ball { Number = 8 };
         _state["ball"] = ball;
@@ -103,7 +103,7 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
-    public void LuaGC_runs_a_full_collection()
+    public void LuaGCRunsAFullCollection()
     {
         _state.DoString("garbage = {} for i = 1, 10000 do garbage[i] = { i } end garbage = nil");
         double beforeKb = (double)_state.DoString("return collectgarbage('count')")[0]!;

@@ -41,7 +41,7 @@ public sealed class DelegateFactoryTests : IDisposable
     private string[] Scores() => _state.GetTable("scores")!.ToArray().Cast<string>().ToArray();
 
     [Fact]
-    public void One_Lua_function_maps_to_one_adapter_and_the_creator_runs_once()
+    public void OneLuaFunctionMapsToOneAdapterAndTheCreatorRunsOnce()
     {
         LuaFunction first = _state.GetFunction("record")!;
         LuaFunction again = _state.GetFunction("record")!;
@@ -63,7 +63,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_function_gets_whatever_the_creator_makes_and_touches_no_cache()
+    public void AnEmptyFunctionGetsWhateverTheCreatorMakesAndTouchesNoCache()
     {
         Delegate first = DelegateFactory.CreateDelegate(typeof(ScoreHandler), null);
         Delegate second = DelegateFactory.CreateDelegate(typeof(ScoreHandler), null, _state.GetTable("table1")!);
@@ -75,7 +75,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_type_without_a_creator_fails_with_its_name_even_for_an_empty_function()
+    public void ATypeWithoutACreatorFailsWithItsNameEvenForAnEmptyFunction()
     {
         const string message = "Delegate Lua.Tests.DelegateFactoryTests.Unregistered not register";
         Assert.Equal(message, Assert.Throws<LuaException>(() => DelegateFactory.CreateDelegate(typeof(Unregistered), null)).Message);
@@ -89,7 +89,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void Removing_by_function_takes_only_the_first_matching_entry_and_releases_one_reference()
+    public void RemovingByFunctionTakesOnlyTheFirstMatchingEntryAndReleasesOneReference()
     {
         LuaFunction record = _state.GetFunction("record")!;
         var lua = (ScoreHandler)DelegateFactory.CreateDelegate(typeof(ScoreHandler), record);
@@ -109,7 +109,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_Lua_delegate_releases_function_and_self_and_a_plain_one_releases_nothing()
+    public void RemovingALuaDelegateReleasesFunctionAndSelfAndAPlainOneReleasesNothing()
     {
         LuaTable self = _state.GetTable("table1")!;
         var bound = (ScoreHandler)DelegateFactory.CreateDelegate(typeof(ScoreHandler), _state.GetFunction("recordSelf")!, self);
@@ -129,7 +129,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_Lua_function_handed_to_CSharp_twice_becomes_one_adapter_and_subtraction_takes_one_entry()
+    public void ALuaFunctionHandedToCSharpTwiceBecomesOneAdapterAndSubtractionTakesOneEntry()
     {
         ScoreHandler? handlers = null;
         _state.Register("onScore", stack =>
@@ -156,7 +156,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_conversion_from_Lua_raises_the_message_and_keeps_no_reference()
+    public void AFailedConversionFromLuaRaisesTheMessageAndKeepsNoReference()
     {
         _state.Register("onOther", stack =>
         {
@@ -176,7 +176,7 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_Lua_function_read_or_returned_as_a_delegate_type_goes_through_the_factory()
+    public void ALuaFunctionReadOrReturnedAsADelegateTypeGoesThroughTheFactory()
     {
         var taken = new List<ScoreHandler>();
         _state.Register("take", stack =>

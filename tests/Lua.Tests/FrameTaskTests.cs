@@ -21,7 +21,7 @@ public sealed class FrameTaskTests : IDisposable
     private object?[] Log() => _state.GetTable("log")!.ToArray();
 
     [Fact]
-    public void A_coroutine_waits_two_seconds_of_game_time_then_steps_frames()
+    public void ACoroutineWaitsTwoSecondsOfGameTimeThenStepsFrames()
     {
         _state.DoString("""
             co = coroutine.start(function(name)
@@ -43,7 +43,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Game_time_scale_stretches_the_wait_and_stop_cancels_it()
+    public void GameTimeScaleStretchesTheWaitAndStopCancelsIt()
     {
         _state.DoString("""
             slow = coroutine.start(function() coroutine.wait(1) note('slow') end)
@@ -59,7 +59,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_outside_a_coroutine_fails_and_an_error_after_a_wait_is_logged()
+    public void WaitingOutsideACoroutineFailsAndAnErrorAfterAWaitIsLogged()
     {
         var outside = Assert.Throws<LuaException>(() => _state.DoString("coroutine.wait(1)", "=main"));
         _state.DoString("coroutine.start(function() coroutine.step() error('after the step') end)", "=late");
@@ -74,7 +74,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void The_looper_runs_update_handlers_every_frame_until_the_kit_closes()
+    public void TheLooperRunsUpdateHandlersEveryFrameUntilTheKitCloses()
     {
         var seen = new List<string>();
         _state.Register("record", stack =>
@@ -101,7 +101,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Handlers_removed_or_added_while_the_beat_runs_take_effect_from_the_next_frame()
+    public void HandlersRemovedOrAddedWhileTheBeatRunsTakeEffectFromTheNextFrame()
     {
         _state.DoString("""
             local function second() note('second') end
@@ -123,7 +123,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Print_writes_to_the_engine_log()
+    public void PrintWritesToTheEngineLog()
     {
         _state.DoString("print('break', 3, nil, true)");
 

@@ -10,7 +10,7 @@ public sealed class KitStartupTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void InitStart_runs_openers_binders_registrars_helpers_and_looper_in_order_before_the_entry()
+    public void InitStartRunsOpenersBindersRegistrarsHelpersAndLooperInOrderBeforeTheEntry()
     {
         var steps = new List<string>();
         LuaBinder.LuaBinderBuildHandle binder = L =>
@@ -56,7 +56,7 @@ public sealed class KitStartupTests : IDisposable
     }
 
     [Fact]
-    public void Entry_object_wins_over_init_complete_subscribers_which_are_raised_only_without_it()
+    public void EntryObjectWinsOverInitCompleteSubscribersWhichAreRaisedOnlyWithoutIt()
     {
         var raised = new List<LuaState>();
         LuaWorld.TestKit withBoth = _world.NewKit();
@@ -75,7 +75,7 @@ public sealed class KitStartupTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_entry_InitStart_throws_after_the_looper_exists_and_Close_disposes_both()
+    public void WithoutAnEntryInitStartThrowsAfterTheLooperExistsAndCloseDisposesBoth()
     {
         LuaWorld.TestKit kit = _world.NewKit();
         LuaInterfaceInitCompleteHandle handle = _ => { };
@@ -94,7 +94,7 @@ public sealed class KitStartupTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_delegate_registrar_InitStart_fails_before_the_looper()
+    public void WithoutADelegateRegistrarInitStartFailsBeforeTheLooper()
     {
         _world.RemoveRegistrar();
 
@@ -105,7 +105,7 @@ public sealed class KitStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_kit_that_never_started_collects_nothing_and_Close_only_clears_the_loader()
+    public void AKitThatNeverStartedCollectsNothingAndCloseOnlyClearsTheLoader()
     {
         LuaWorld.TestKit kit = _world.NewKit();
         LuaFileLoader loader = kit.Loader!;

@@ -12,7 +12,7 @@ public sealed class NativeModuleTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void Cjson_round_trips_and_cjson_safe_reports_errors_as_values()
+    public void CjsonRoundTripsAndCjsonSafeReportsErrorsAsValues()
     {
         object?[] results = _state.DoString("""
             local cjson, safe = require('cjson'), require('cjson.safe')
@@ -35,7 +35,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void Lpeg_matches_and_socket_core_tells_the_time()
+    public void LpegMatchesAndSocketCoreTellsTheTime()
     {
         object?[] results = _state.DoString("""
             local lpeg = require('lpeg')
@@ -52,7 +52,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void Protobuf_encodes_and_decodes_a_flat_message_with_every_kind_of_field()
+    public void ProtobufEncodesAndDecodesAFlatMessageWithEveryKindOfField()
     {
         object?[] results = _state.DoString("""
             local pb = package.loaded['protobuf.c']
@@ -88,7 +88,7 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("return pb.encode({{ name = 's', number = 2, type = 'string' }}, { s = 'testing' })", "120774657374696e67")]
     [InlineData("return pb.encode({{ name = 'z', number = 1, type = 'sint32' }}, { z = -2 })", "0803")]
     [InlineData("return pb.encode({{ name = 'f', number = 1, type = 'fixed32' }}, { f = 1 })", "0d01000000")]
-    public void Protobuf_writes_the_wire_format(string chunk, string hex)
+    public void ProtobufWritesTheWireFormat(string chunk, string hex)
     {
         object? result = _state.DoString("local pb = package.loaded['protobuf.c'] " + chunk)[0];
 
@@ -97,7 +97,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void Protobuf_reads_varints_zigzag_packed_runs_and_skips_unknown_fields()
+    public void ProtobufReadsVarintsZigzagPackedRunsAndSkipsUnknownFields()
     {
         object?[] results = _state.DoString("""
             local pb = package.loaded['protobuf.c']
@@ -119,7 +119,7 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("pb.encode({{ name = 'a', number = 1, type = 'int128' }}, {})", "protobuf.c: unknown type 'int128'")]
     [InlineData("pb.read_varint('\\xff')", "protobuf.c: truncated varint")]
     [InlineData("pb.encode({{ name = 1, number = 1, type = 'int32' }}, { 7 })", "protobuf.c: field 1 needs a name, a positive number and a type")]
-    public void Protobuf_rejects_malformed_input_with_a_Lua_error(string call, string message)
+    public void ProtobufRejectsMalformedInputWithALuaError(string call, string message)
     {
         object?[] results = _state.DoString("local pb = package.loaded['protobuf.c'] local fields = {{ name = 'a', number = 1, type = 'int32' }} "
             + "return pcall(function() return " + call + " end)");

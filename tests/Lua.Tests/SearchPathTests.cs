@@ -13,7 +13,7 @@ public sealed class SearchPathTests : IDisposable
     [InlineData(@"scripts\ui\", "scripts/ui/?.lua")]
     [InlineData("scripts/", "scripts/?.lua")]
     [InlineData("", "?.lua")]
-    public void AddSearchPath_appends_the_directory_as_a_pattern(string directory, string pattern)
+    public void AddSearchPathAppendsTheDirectoryAsAPattern(string directory, string pattern)
     {
         LuaWorld.TestKit kit = _world.NewKit();
         kit.AddSearchPath("first");
@@ -24,7 +24,7 @@ public sealed class SearchPathTests : IDisposable
     }
 
     [Fact]
-    public void AddSearchPath_with_a_collector_reports_every_init_lua_once_at_any_depth()
+    public void AddSearchPathWithACollectorReportsEveryInitLuaOnceAtAnyDepth()
     {
         string root = Path.Combine(_world.Folder, "lua");
         string[] inits =
@@ -46,7 +46,7 @@ public sealed class SearchPathTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_are_found_through_the_patterns_until_their_directory_is_removed()
+    public void ScriptsAreFoundThroughThePatternsUntilTheirDirectoryIsRemoved()
     {
         _world.Write("lua/game/main.lua", "return 'main'");
         (LuaWorld.TestKit kit, LuaState state) = _world.Start();

@@ -15,7 +15,7 @@ public sealed class CameraTests : RenderTest
     }
 
     [Fact]
-    public void World_points_map_to_target_pixels_with_the_screen_origin_top_left()
+    public void WorldPointsMapToTargetPixelsWithTheScreenOriginTopLeft()
     {
         Camera camera = MakeCamera(new Vector3(10, 20, -1), 50, new RenderTexture(200, 100));
         camera.Aspect = 2f;
@@ -28,7 +28,7 @@ public sealed class CameraTests : RenderTest
     }
 
     [Fact]
-    public void Aspect_follows_the_target_until_set()
+    public void AspectFollowsTheTargetUntilSet()
     {
         Camera camera = MakeCamera(default, 1, new RenderTexture(300, 100));
         Assert.Equal(3f, camera.Aspect);
@@ -40,7 +40,7 @@ public sealed class CameraTests : RenderTest
     }
 
     [Fact]
-    public void Screen_point_lands_on_the_local_plane_of_a_rotated_scaled_object()
+    public void ScreenPointLandsOnTheLocalPlaneOfARotatedScaledObject()
     {
         Camera camera = MakeCamera(new Vector3(0, 0, -10), 100, new RenderTexture(200, 200));
         var plane = new SceneObject("plane");
@@ -56,7 +56,7 @@ public sealed class CameraTests : RenderTest
     }
 
     [Fact]
-    public void Culling_mask_selects_layers()
+    public void CullingMaskSelectsLayers()
     {
         Camera camera = MakeCamera(default, 1);
         camera.CullingMask = 1 << 5;
@@ -66,7 +66,7 @@ public sealed class CameraTests : RenderTest
     }
 
     [Fact]
-    public void Render_clears_the_target_to_the_background_colour()
+    public void RenderClearsTheTargetToTheBackgroundColour()
     {
         var target = new RenderTexture(4, 4);
         Camera camera = MakeCamera(default, 1, target);

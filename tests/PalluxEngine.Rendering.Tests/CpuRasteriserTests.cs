@@ -16,7 +16,7 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Solid_quad_covers_exactly_its_pixels_and_blends_the_shared_diagonal_once()
+    public void SolidQuadCoversExactlyItsPixelsAndBlendsTheSharedDiagonalOnce()
     {
         var halfRed = new Color(1, 0, 0, 0.5f);
         Draw(b => b.DrawTriangles(Quad(4, 2, 12, 10, halfRed), null, null, null), Color.Black);
@@ -30,7 +30,7 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Clip_rectangle_cuts_the_draw()
+    public void ClipRectangleCutsTheDraw()
     {
         Draw(b => b.DrawTriangles(Quad(0, 0, 32, 16, Color.Green), null, null, new Rect(8, 4, 10, 6)));
 
@@ -42,7 +42,7 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Alpha_texture_coverage_is_modulated_by_vertex_colour_and_blended_over()
+    public void AlphaTextureCoverageIsModulatedByVertexColourAndBlendedOver()
     {
         // A 2 × 1 glyph atlas: left texel fully covered, right texel a quarter; RGB left at zero on purpose.
         var atlas = new Texture2D(2, 1, TextureFormat.Alpha8) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
@@ -58,14 +58,14 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Transparent_target_accumulates_coverage_as_alpha()
+    public void TransparentTargetAccumulatesCoverageAsAlpha()
     {
         Draw(b => b.DrawTriangles(Quad(0, 0, 32, 16, new Color(1, 1, 1, 0.5f)), null, null, null));
         Assert.Equal((128, 128, 128, 128), PixelOf(_target, 3, 3));
     }
 
     [Fact]
-    public void Additive_material_adds_instead_of_covering()
+    public void AdditiveMaterialAddsInsteadOfCovering()
     {
         var material = new Material(new Shader("test/additive", null, "void main(){}"));
         material.SetFloat("_DstBlend", 1);
@@ -74,7 +74,7 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Texture_rows_run_bottom_up_with_uv_origin_bottom_left()
+    public void TextureRowsRunBottomUpWithUvOriginBottomLeft()
     {
         var texture = new Texture2D(1, 2) { FilterMode = FilterMode.Point };
         texture.SetPixel(0, 0, Color.Red);
@@ -88,7 +88,7 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Triangles_of_either_winding_are_drawn()
+    public void TrianglesOfEitherWindingAreDrawn()
     {
         var v = new[]
         {
@@ -105,7 +105,7 @@ public sealed class CpuRasteriserTests : RenderTest
     }
 
     [Fact]
-    public void Drawing_needs_a_begun_target_and_cannot_sample_it()
+    public void DrawingNeedsABegunTargetAndCannotSampleIt()
     {
         Assert.Throws<InvalidOperationException>(() => _backend.DrawTriangles(Quad(0, 0, 1, 1, Color.Red), null, null, null));
         _backend.BeginTarget(_target);

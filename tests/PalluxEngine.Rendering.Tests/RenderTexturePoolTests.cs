@@ -3,7 +3,7 @@ namespace PalluxEngine.Rendering.Tests;
 public sealed class RenderTexturePoolTests : RenderTest
 {
     [Fact]
-    public void Released_textures_are_reused_for_the_same_size_and_depth_only()
+    public void ReleasedTexturesAreReusedForTheSameSizeAndDepthOnly()
     {
         RenderTexture first = RenderTexture.GetTemporary(512, 512, 32);
         first.WrapMode = TextureWrapMode.Clamp;
@@ -21,7 +21,7 @@ public sealed class RenderTexturePoolTests : RenderTest
     }
 
     [Fact]
-    public void Double_release_and_foreign_textures_are_ignored()
+    public void DoubleReleaseAndForeignTexturesAreIgnored()
     {
         RenderTexturePool pool = Render.TemporaryTextures;
         RenderTexture texture = pool.Get(8, 8);
@@ -37,7 +37,7 @@ public sealed class RenderTexturePoolTests : RenderTest
     }
 
     [Fact]
-    public void Trim_destroys_the_free_textures()
+    public void TrimDestroysTheFreeTextures()
     {
         RenderTexturePool pool = Render.TemporaryTextures;
         RenderTexture texture = pool.Get(4, 4);
@@ -48,7 +48,7 @@ public sealed class RenderTexturePoolTests : RenderTest
     }
 
     [Fact]
-    public void A_fresh_world_has_a_fresh_pool()
+    public void AFreshWorldHasAFreshPool()
     {
         RenderTexture texture = RenderTexture.GetTemporary(4, 4);
         RenderTexture.ReleaseTemporary(texture);

@@ -9,7 +9,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     [InlineData("Unlit/MaskFlowLight", "_UvRect")]
     [InlineData("Unlit/BorderFlowLightSimple", "_LightTex")]
     [InlineData("Unlit/UIFlowTex", "_DistortParams")]
-    public void Shipped_shaders_are_found_by_path(string path, string uniform)
+    public void ShippedShadersAreFoundByPath(string path, string uniform)
     {
         Shader? shader = Shader.Find(path);
         Assert.NotNull(shader);
@@ -23,7 +23,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     [InlineData("UI/NoSuchShader")]
     [InlineData("")]
     [InlineData("../shaders/UI/SpriteGlow")]
-    public void Unknown_paths_answer_none(string path)
+    public void UnknownPathsAnswerNone(string path)
     {
         Assert.Null(Shader.Find(path));
     }
@@ -31,7 +31,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     [Theory]
     [InlineData("../Outside")]
     [InlineData("Inner/../../Outside")]
-    public void Paths_leaving_the_folder_answer_none(string path)
+    public void PathsLeavingTheFolderAnswerNone(string path)
     {
         string root = Directory.CreateTempSubdirectory("shaders").FullName;
         try
@@ -48,7 +48,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     }
 
     [Fact]
-    public void Vertex_stage_is_read_when_present()
+    public void VertexStageIsReadWhenPresent()
     {
         string root = Directory.CreateTempSubdirectory("shaders").FullName;
         try
@@ -68,7 +68,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     }
 
     [Fact]
-    public void Texture_uniforms_are_listed_once_in_declaration_order_fragment_stage_first()
+    public void TextureUniformsAreListedOnceInDeclarationOrderFragmentStageFirst()
     {
         var shader = new Shader("test/t", "uniform sampler2D _V;\nuniform mat4 mvp;",
             "uniform sampler2D texture0;\nuniform highp vec4 _C;\nuniform sampler2D _Mask;\nuniform sampler2D _V;");
@@ -77,7 +77,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     }
 
     [Fact]
-    public void Material_keeps_properties_of_every_kind_by_name()
+    public void MaterialKeepsPropertiesOfEveryKindByName()
     {
         Shader shader = Shader.Find("UI/SpriteGlow")!;
         var texture = new Texture2D(1, 1);
@@ -104,7 +104,7 @@ public sealed class ShaderAndMaterialTests : RenderTest
     }
 
     [Fact]
-    public void Material_changes_bump_its_version()
+    public void MaterialChangesBumpItsVersion()
     {
         var material = new Material(Shader.Find("UI/Default")!);
         int version = material.Version;

@@ -3,7 +3,7 @@ namespace PalluxEngine.Rendering.Tests;
 public sealed class TextureTests : RenderTest
 {
     [Fact]
-    public void Pixels_round_trip_and_apply_bumps_the_version()
+    public void PixelsRoundTripAndApplyBumpsTheVersion()
     {
         var texture = new Texture2D(4, 3);
         int version = texture.Version;
@@ -22,7 +22,7 @@ public sealed class TextureTests : RenderTest
     [InlineData(TextureWrapMode.Repeat, 5, 1)]
     [InlineData(TextureWrapMode.Clamp, -1, 0)]
     [InlineData(TextureWrapMode.Clamp, 5, 3)]
-    public void Reads_outside_the_texture_follow_the_wrap_mode(TextureWrapMode mode, int x, int expectedX)
+    public void ReadsOutsideTheTextureFollowTheWrapMode(TextureWrapMode mode, int x, int expectedX)
     {
         var texture = new Texture2D(4, 1) { WrapMode = mode };
         for (int i = 0; i < 4; i++) texture.SetPixel(i, 0, Color.FromBytes((byte)(i * 10), 0, 0));
@@ -30,7 +30,7 @@ public sealed class TextureTests : RenderTest
     }
 
     [Fact]
-    public void SetPixels_fills_a_block_bottom_row_first()
+    public void SetPixelsFillsABlockBottomRowFirst()
     {
         var texture = new Texture2D(3, 3);
         texture.SetPixels(1, 1, 2, 2, [Color.Red, Color.Green, Color.Blue, Color.White]);
@@ -42,7 +42,7 @@ public sealed class TextureTests : RenderTest
     }
 
     [Fact]
-    public void ReadPixels_copies_from_the_active_render_texture_to_an_offset_and_skips_what_falls_outside()
+    public void ReadPixelsCopiesFromTheActiveRenderTextureToAnOffsetAndSkipsWhatFallsOutside()
     {
         var target = new RenderTexture(8, 8);
         IRenderBackend backend = Render.Backend;
@@ -66,7 +66,7 @@ public sealed class TextureTests : RenderTest
     }
 
     [Fact]
-    public void Destroying_a_texture_tells_its_listeners_once()
+    public void DestroyingATextureTellsItsListenersOnce()
     {
         var texture = new Texture2D(2, 2) { BackendHandle = new object() };
         int released = 0;
@@ -79,7 +79,7 @@ public sealed class TextureTests : RenderTest
     }
 
     [Fact]
-    public void Sprite_outer_uv_is_its_rectangle_in_texture_coordinates()
+    public void SpriteOuterUvIsItsRectangleInTextureCoordinates()
     {
         var atlas = new Texture2D(200, 100);
         var sprite = new Sprite(atlas, new Rect(50, 25, 100, 50), new System.Numerics.Vector2(0.5f, 0.5f));

@@ -12,7 +12,7 @@ namespace PalluxEngine.Rendering.Tests;
 /// </summary>
 public sealed class WorldCanvasRenderTests : RenderTest
 {
-    private static readonly Lazy<byte[]> FontBytes = new(() => PackagedResources.LoadFont(PackagedResources.BuiltinFontName)!.Bytes);
+    private static readonly Lazy<byte[]> s_fontBytes = new(() => PackagedResources.LoadFont(PackagedResources.BuiltinFontName)!.Bytes);
 
     private readonly RenderTexture _target;
     private readonly Camera _camera;
@@ -61,12 +61,12 @@ public sealed class WorldCanvasRenderTests : RenderTest
     }
 
     [Fact]
-    public void Solid_quad_and_text_land_where_their_rectangles_are()
+    public void SolidQuadAndTextLandWhereTheirRectanglesAre()
     {
         Child(_canvas, "Quad", new Vector2(-40, 0), new Vector2(32, 32), out Image quad);
         quad.Color = Color.Red;
         Child(_canvas, "Label", new Vector2(30, 0), new Vector2(60, 60), out TextLabel label);
-        label.Font = new Font("LegacyRuntime.ttf", FontBytes.Value);
+        label.Font = new Font("LegacyRuntime.ttf", s_fontBytes.Value);
         label.FontSize = 48;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
@@ -101,7 +101,7 @@ public sealed class WorldCanvasRenderTests : RenderTest
     }
 
     [Fact]
-    public void Canvases_of_other_cameras_and_culled_layers_are_not_drawn()
+    public void CanvasesOfOtherCamerasAndCulledLayersAreNotDrawn()
     {
         Child(_canvas, "Quad", Vector2.Zero, new Vector2(128, 64), out Image quad);
         quad.Color = Color.Blue;
@@ -119,7 +119,7 @@ public sealed class WorldCanvasRenderTests : RenderTest
     }
 
     [Fact]
-    public void Scaling_the_canvas_content_scales_what_the_camera_sees()
+    public void ScalingTheCanvasContentScalesWhatTheCameraSees()
     {
         RectTransform rect = Child(_canvas, "Quad", Vector2.Zero, new Vector2(32, 32), out Image quad);
         quad.Color = Color.Green;

@@ -5,7 +5,7 @@ namespace PalluxEngine.Tests;
 public class AppInfoTests : EngineTest
 {
     [Fact]
-    public void Facts_have_defaults_and_can_be_set()
+    public void FactsHaveDefaultsAndCanBeSet()
     {
         Assert.False(AppInfo.IsEditor);
         Assert.Equal(Path.Combine(AppInfo.DataPath, "StreamingAssets"), AppInfo.StreamingAssetsPath);
@@ -23,7 +23,7 @@ public class AppInfoTests : EngineTest
     }
 
     [Fact]
-    public void Quit_raises_its_event_once_and_headless_services_record()
+    public void QuitRaisesItsEventOnceAndHeadlessServicesRecord()
     {
         int quits = 0;
         AppInfo.Quitting += () => quits++;

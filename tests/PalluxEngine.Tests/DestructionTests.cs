@@ -6,7 +6,7 @@ namespace PalluxEngine.Tests;
 public class DestructionTests : EngineTest
 {
     [Fact]
-    public void Destroy_waits_for_the_end_of_the_frame_and_takes_children_along()
+    public void DestroyWaitsForTheEndOfTheFrameAndTakesChildrenAlong()
     {
         var parent = new SceneObject("p");
         var child = new SceneObject("c", parent);
@@ -29,7 +29,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Destroy_from_a_frame_call_lets_the_rest_of_the_frame_run()
+    public void DestroyFromAFrameCallLetsTheRestOfTheFrameRun()
     {
         var victim = new SceneObject("v");
         victim.Add<Probe>();
@@ -42,7 +42,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Destroy_now_runs_destruction_before_returning_and_skips_later_calls()
+    public void DestroyNowRunsDestructionBeforeReturningAndSkipsLaterCalls()
     {
         var obj = new SceneObject("o");
         obj.Add<Probe>();
@@ -57,7 +57,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Destroying_a_component_leaves_the_object()
+    public void DestroyingAComponentLeavesTheObject()
     {
         var obj = new SceneObject("o");
         var probe = obj.Add<Probe>();
@@ -70,7 +70,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Is_alive_is_false_for_null_and_destroyed()
+    public void IsAliveIsFalseForNullAndDestroyed()
     {
         SceneObject? none = null;
         Assert.False(none.IsAlive());
@@ -89,7 +89,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Destroy_calls_that_reenter_their_own_object_are_harmless()
+    public void DestroyCallsThatReenterTheirOwnObjectAreHarmless()
     {
         var obj = new SceneObject("o");
         obj.Add<SelfDestroying>();
@@ -105,7 +105,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void Assets_made_from_code_are_released_once()
+    public void AssetsMadeFromCodeAreReleasedOnce()
     {
         var tex = new Texture();
         World.Destroy(tex);
@@ -125,7 +125,7 @@ public class DestructionTests : EngineTest
     }
 
     [Fact]
-    public void A_component_may_destroy_its_own_object_while_being_created()
+    public void AComponentMayDestroyItsOwnObjectWhileBeingCreated()
     {
         var first = new SceneObject("first").Add<Duplicate>();
         var second = new SceneObject("second").Add<Duplicate>();

@@ -41,7 +41,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void First_step_runs_at_once_and_null_resumes_next_frame()
+    public void FirstStepRunsAtOnceAndNullResumesNextFrame()
     {
         var task = NewRunner().StartTask(Steps("a", 2));
         Assert.Equal(["a start"], _trace);
@@ -62,7 +62,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void A_yielded_enumerator_runs_nested_and_the_outer_resumes_when_it_ends()
+    public void AYieldedEnumeratorRunsNestedAndTheOuterResumesWhenItEnds()
     {
         var task = NewRunner().StartTask(Outer());
         Assert.Equal(["outer start", "inner start"], _trace);
@@ -78,7 +78,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void A_yielded_handle_resumes_its_waiters_when_it_ends()
+    public void AYieldedHandleResumesItsWaitersWhenItEnds()
     {
         var runner = NewRunner();
         var worker = runner.StartTask(Steps("work", 3));
@@ -112,7 +112,7 @@ public class FrameTaskTests : EngineTest
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void An_error_ends_the_task_and_every_task_waiting_on_it_and_is_logged_once(int framesBeforeError)
+    public void AnErrorEndsTheTaskAndEveryTaskWaitingOnItAndIsLoggedOnce(int framesBeforeError)
     {
         var runner = NewRunner();
         var top = runner.StartTask(Top(framesBeforeError));
@@ -133,7 +133,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void Waiting_on_a_task_that_already_failed_fails_at_once()
+    public void WaitingOnATaskThatAlreadyFailedFailsAtOnce()
     {
         var runner = NewRunner();
         var failed = runner.StartTask(Thrower(0));
@@ -149,7 +149,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void Scaled_waits_count_game_time_and_stall_at_time_scale_zero()
+    public void ScaledWaitsCountGameTimeAndStallAtTimeScaleZero()
     {
         var runner = NewRunner();
         runner.StartTask(Timed(new WaitSeconds(1f), "scaled"));
@@ -167,7 +167,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void A_wait_of_zero_seconds_still_yields_one_frame()
+    public void AWaitOfZeroSecondsStillYieldsOneFrame()
     {
         NewRunner().StartTask(Timed(new WaitSeconds(0f), "zero"));
         Assert.Empty(_trace);
@@ -190,7 +190,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void End_of_frame_waits_resume_after_late_frame_calls_once_per_frame()
+    public void EndOfFrameWaitsResumeAfterLateFrameCallsOncePerFrame()
     {
         new SceneObject("late").Add<LateNoter>().Trace = _trace;
         NewRunner().StartTask(EndOfFrames());
@@ -199,7 +199,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void Custom_waits_resume_in_the_frame_after_they_complete()
+    public void CustomWaitsResumeInTheFrameAfterTheyComplete()
     {
         bool open = false;
         NewRunner().StartTask(Timed(new WaitUntil(() => open), "until"));
@@ -210,7 +210,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void Tasks_started_by_name_stop_by_name_and_take_an_argument()
+    public void TasksStartedByNameStopByNameAndTakeAnArgument()
     {
         var runner = NewRunner();
         runner.StartTask(nameof(Runner.Ticker));
@@ -225,14 +225,14 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void Starting_an_unknown_method_logs_an_error_and_returns_null()
+    public void StartingAnUnknownMethodLogsAnErrorAndReturnsNull()
     {
         Assert.Null(NewRunner().StartTask("Missing"));
         Assert.Contains("Missing", Assert.Single(Log.Of(LogType.Error)).Message);
     }
 
     [Fact]
-    public void Stopping_one_task_or_all_of_them()
+    public void StoppingOneTaskOrAllOfThem()
     {
         var runner = NewRunner();
         var a = runner.StartTask(Steps("a", 5));
@@ -250,7 +250,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void Stopping_a_task_stops_its_nested_enumerator_and_its_waiters_resume_next_frame()
+    public void StoppingATaskStopsItsNestedEnumeratorAndItsWaitersResumeNextFrame()
     {
         var runner = NewRunner();
         var outer = runner.StartTask(Middle(10));
@@ -266,7 +266,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_component_stops_its_tasks_but_disabled_or_inactive_ones_keep_running()
+    public void ADestroyedComponentStopsItsTasksButDisabledOrInactiveOnesKeepRunning()
     {
         var doomed = NewRunner("doomed");
         var paused = NewRunner("inactive");
@@ -291,7 +291,7 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
-    public void A_task_that_stops_itself_ends_at_that_step()
+    public void ATaskThatStopsItselfEndsAtThatStep()
     {
         var runner = NewRunner();
         var task = runner.StartTask(StopsItself(runner));

@@ -5,7 +5,7 @@ namespace PalluxEngine.Tests;
 public class GameTimeTests : EngineTest
 {
     [Fact]
-    public void Scaled_and_unscaled_time_advance_per_frame()
+    public void ScaledAndUnscaledTimeAdvancePerFrame()
     {
         Assert.Equal(0, GameTime.FrameCount);
         PlayerLoop.Step(0.5f);
@@ -22,7 +22,7 @@ public class GameTimeTests : EngineTest
     }
 
     [Fact]
-    public void Reset_starts_a_fresh_clock()
+    public void ResetStartsAFreshClock()
     {
         PlayerLoop.Step(1f);
         GameTime.TimeScale = 0.5f;

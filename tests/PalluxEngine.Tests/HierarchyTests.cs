@@ -11,7 +11,7 @@ public class HierarchyTests : EngineTest
     private sealed class Other : SceneComponent;
 
     [Fact]
-    public void Children_keep_order_and_sibling_index_moves_them()
+    public void ChildrenKeepOrderAndSiblingIndexMovesThem()
     {
         var root = new SceneObject("root");
         var a = new SceneObject("a", root);
@@ -35,7 +35,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Root_order_follows_creation_and_sibling_index()
+    public void RootOrderFollowsCreationAndSiblingIndex()
     {
         var x = new SceneObject("x");
         var y = new SceneObject("y");
@@ -44,7 +44,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Searches_skip_inactive_objects_unless_asked()
+    public void SearchesSkipInactiveObjectsUnlessAsked()
     {
         var root = new SceneObject("root");
         var hidden = new SceneObject("hidden", root);
@@ -66,7 +66,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Find_first_returns_the_earliest_in_root_then_depth_first_order()
+    public void FindFirstReturnsTheEarliestInRootThenDepthFirstOrder()
     {
         var first = new SceneObject("first");
         var inner = new SceneObject("inner", first).Add<Marked>();
@@ -79,7 +79,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Components_are_found_by_class_or_interface()
+    public void ComponentsAreFoundByClassOrInterface()
     {
         var obj = new SceneObject("o");
         var marked = obj.Add<Marked>();
@@ -95,7 +95,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Layers_map_names_and_indices()
+    public void LayersMapNamesAndIndices()
     {
         var obj = new SceneObject("o");
         Assert.Equal("Default", obj.LayerName);
@@ -112,7 +112,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void World_matrix_composes_parent_transforms()
+    public void WorldMatrixComposesParentTransforms()
     {
         var parent = new SceneObject("p") { LocalPosition = new(10, 0, 0), LocalScale = new(2, 2, 2) };
         var child = new SceneObject("c", parent) { LocalPosition = new(1, 1, 0) };

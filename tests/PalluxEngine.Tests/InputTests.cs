@@ -7,7 +7,7 @@ namespace PalluxEngine.Tests;
 public class InputTests : EngineTest
 {
     [Fact]
-    public void Fed_input_becomes_current_in_the_next_frame_and_one_shots_last_one_frame()
+    public void FedInputBecomesCurrentInTheNextFrameAndOneShotsLastOneFrame()
     {
         UserInput.Next.Press(new Vector2(10, 20)).Type("ab").PressKey(Key.Backspace).Scroll(1f);
         Assert.False(UserInput.PointerPressed);
@@ -35,7 +35,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void A_tap_within_one_frame_is_both_pressed_and_released()
+    public void ATapWithinOneFrameIsBothPressedAndReleased()
     {
         UserInput.Next.Tap(new Vector2(5, 5));
         PlayerLoop.Step(0.016f);

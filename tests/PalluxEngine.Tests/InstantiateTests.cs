@@ -20,7 +20,7 @@ public class InstantiateTests : EngineTest
     }
 
     [Fact]
-    public void A_copy_has_the_tree_and_settings_but_no_shared_state()
+    public void ACopyHasTheTreeAndSettingsButNoSharedState()
     {
         var outside = new SceneObject("outside");
         var sample = new SceneObject("sample") { LocalPosition = new(1, 2, 3) };
@@ -57,7 +57,7 @@ public class InstantiateTests : EngineTest
     }
 
     [Fact]
-    public void Copies_of_an_inactive_template_stay_inactive_and_start_when_activated()
+    public void CopiesOfAnInactiveTemplateStayInactiveAndStartWhenActivated()
     {
         var template = new SceneObject("item");
         template.Add<Probe>();

@@ -33,7 +33,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Members_map_by_exact_name_missing_keep_defaults_unknown_are_ignored()
+    public void MembersMapByExactNameMissingKeepDefaultsUnknownAreIgnored()
     {
         var c = JsonRecord.FromJson<Config>(
             """{"name":"x","ratio":0.5,"channel":1,"files":[{"hotFixName":"a.dll","size":3}],"Title":"t","NAME":"wrong case","extra":{"deep":[1,2]},"_secret":9}""");
@@ -50,7 +50,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Records_round_trip_through_their_json()
+    public void RecordsRoundTripThroughTheirJson()
     {
         var c = new Config { name = "rt", tags = ["a", "b"], files = [new Inner { hotFixName = "h", size = 1 }] };
         string json = JsonRecord.ToJson(c);
@@ -62,7 +62,7 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void Overwrite_sets_only_the_named_members()
+    public void OverwriteSetsOnlyTheNamedMembers()
     {
         var c = new Config { name = "kept", retries = 1 };
         JsonRecord.Overwrite("""{"retries":5,"Title":"new","ReadOnlyValue":1,"unknown":true}""", c);
@@ -74,7 +74,7 @@ public class JsonRecordTests
     [Theory]
     [InlineData("{\"name\":")]
     [InlineData("not json")]
-    public void Malformed_json_raises(string json)
+    public void MalformedJsonRaises(string json)
     {
         Assert.ThrowsAny<JsonException>(() => JsonRecord.FromJson<Config>(json));
     }

@@ -7,7 +7,7 @@ namespace PalluxEngine.Tests;
 public class LifecycleTests : EngineTest
 {
     [Fact]
-    public void Calls_run_in_lifecycle_order_across_frames()
+    public void CallsRunInLifecycleOrderAcrossFrames()
     {
         var obj = new SceneObject("a");
         obj.Add<Probe>();
@@ -23,7 +23,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Every_first_frame_call_runs_before_any_frame_call()
+    public void EveryFirstFrameCallRunsBeforeAnyFrameCall()
     {
         new SceneObject("a").Add<Probe>();
         new SceneObject("b").Add<Probe>();
@@ -35,7 +35,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void A_component_added_during_a_frame_starts_in_the_next_one()
+    public void AComponentAddedDuringAFrameStartsInTheNextOne()
     {
         var host = new SceneObject("host");
         var adder = host.Add<Probe>();
@@ -53,7 +53,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Inactive_objects_and_disabled_components_get_no_frame_calls_until_active()
+    public void InactiveObjectsAndDisabledComponentsGetNoFrameCallsUntilActive()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child", parent);
@@ -78,7 +78,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Reparenting_under_an_inactive_object_deactivates()
+    public void ReparentingUnderAnInactiveObjectDeactivates()
     {
         var off = new SceneObject("off");
         off.Activate(false);
@@ -93,7 +93,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void A_throwing_frame_call_is_logged_as_exception_and_the_frame_goes_on()
+    public void AThrowingFrameCallIsLoggedAsExceptionAndTheFrameGoesOn()
     {
         new SceneObject("bad").Add<Probe>().FrameAction = _ => throw new InvalidOperationException("boom");
         new SceneObject("good").Add<Probe>();
@@ -108,7 +108,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Step_rejects_negative_or_non_finite_deltas_and_re_entry()
+    public void StepRejectsNegativeOrNonFiniteDeltasAndReEntry()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.Step(-0.1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.Step(float.NaN));

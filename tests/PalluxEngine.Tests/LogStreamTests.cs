@@ -5,7 +5,7 @@ namespace PalluxEngine.Tests;
 public class LogStreamTests : EngineTest
 {
     [Fact]
-    public void Each_severity_reaches_listeners_with_its_type()
+    public void EachSeverityReachesListenersWithItsType()
     {
         LogStream.Log("plain");
         LogStream.Warning("careful");
@@ -30,12 +30,12 @@ public class LogStreamTests : EngineTest
             ],
             Log.Traced.Select(e => (e.Message, e.Type)));
         Assert.Equal("", Log.Traced[0].StackTrace);
-        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Log.Traced[2].StackTrace);
-        Assert.Contains(nameof(Each_severity_reaches_listeners_with_its_type), Log.Traced[5].StackTrace);
+        Assert.Contains(nameof(EachSeverityReachesListenersWithItsType), Log.Traced[2].StackTrace);
+        Assert.Contains(nameof(EachSeverityReachesListenersWithItsType), Log.Traced[5].StackTrace);
     }
 
     [Fact]
-    public void Trace_output_joins_the_stream_with_its_severity()
+    public void TraceOutputJoinsTheStreamWithItsSeverity()
     {
         System.Diagnostics.Trace.Write("half ");
         System.Diagnostics.Trace.WriteLine("a line {0}");
@@ -46,11 +46,11 @@ public class LogStreamTests : EngineTest
         Assert.Equal(
             [("half a line {0}", LogType.Log), ("a warning", LogType.Warning), ("an error", LogType.Error), ("info 7", LogType.Log)],
             Log.Traced.Select(e => (e.Message, e.Type)));
-        Assert.Contains(nameof(Trace_output_joins_the_stream_with_its_severity), Log.Traced[2].StackTrace);
+        Assert.Contains(nameof(TraceOutputJoinsTheStreamWithItsSeverity), Log.Traced[2].StackTrace);
     }
 
     [Fact]
-    public void Many_threads_logging_while_listeners_come_and_go_lose_no_entry()
+    public void ManyThreadsLoggingWhileListenersComeAndGoLoseNoEntry()
     {
         const int threads = 8, perThread = 2000;
         int counted = 0;
@@ -85,7 +85,7 @@ public class LogStreamTests : EngineTest
     }
 
     [Fact]
-    public void A_failing_listener_does_not_keep_the_entry_from_the_others()
+    public void AFailingListenerDoesNotKeepTheEntryFromTheOthers()
     {
         LogMessageHandler bad = (_, _, _) => throw new InvalidOperationException("listener bug");
         var seen = new List<string>();
@@ -112,7 +112,7 @@ public class LogStreamTests : EngineTest
     }
 
     [Fact]
-    public void Echo_writes_logs_to_stdout_and_the_rest_to_stderr_only_when_on()
+    public void EchoWritesLogsToStdoutAndTheRestToStderrOnlyWhenOn()
     {
         TextWriter stdout = Console.Out, stderr = Console.Error;
         var outText = new StringWriter();

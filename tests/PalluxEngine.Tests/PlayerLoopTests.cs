@@ -19,7 +19,7 @@ public class PlayerLoopTests : EngineTest
     }
 
     [Fact]
-    public void A_steady_frame_allocates_nothing()
+    public void ASteadyFrameAllocatesNothing()
     {
         for (int i = 0; i < 200; i++)
         {
@@ -45,7 +45,7 @@ public class PlayerLoopTests : EngineTest
     }
 
     [Fact]
-    public void The_real_time_driver_steps_until_the_host_stops_or_a_quit_is_requested()
+    public void TheRealTimeDriverStepsUntilTheHostStopsOrAQuitIsRequested()
     {
         var host = new Counter();
         PlayerLoop.Run(host, targetFrameRate: 0f);

@@ -20,7 +20,7 @@ public sealed class ResourceTests : EngineTest
     }
 
     [Fact]
-    public void The_built_in_font_comes_with_the_build_output()
+    public void TheBuiltInFontComesWithTheBuildOutput()
     {
         FontResource? font = PackagedResources.LoadFont(PackagedResources.BuiltinFontName);
         Assert.NotNull(font);
@@ -30,7 +30,7 @@ public sealed class ResourceTests : EngineTest
     }
 
     [Fact]
-    public void Resources_are_found_by_name_with_or_without_extension()
+    public void ResourcesAreFoundByNameWithOrWithoutExtension()
     {
         PackagedResources.Root = _root;
         Directory.CreateDirectory(Path.Combine(_root, "Resources", "Boot"));
@@ -47,7 +47,7 @@ public sealed class ResourceTests : EngineTest
     }
 
     [Fact]
-    public void Registered_resources_win_over_files()
+    public void RegisteredResourcesWinOverFiles()
     {
         PackagedResources.Root = _root;
         Directory.CreateDirectory(Path.Combine(_root, "Resources"));
@@ -62,7 +62,7 @@ public sealed class ResourceTests : EngineTest
     [Theory]
     [InlineData("../secret")]
     [InlineData("../../secret")]
-    public void Names_cannot_reach_outside_the_resources_folder(string name)
+    public void NamesCannotReachOutsideTheResourcesFolder(string name)
     {
         PackagedResources.Root = Path.Combine(_root, "assets");
         Directory.CreateDirectory(Path.Combine(_root, "assets", "Resources"));

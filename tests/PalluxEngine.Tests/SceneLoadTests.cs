@@ -5,7 +5,7 @@ namespace PalluxEngine.Tests;
 public class SceneLoadTests : EngineTest
 {
     [Fact]
-    public void Loading_a_scene_destroys_all_but_persistent_roots_and_builds_the_new_one()
+    public void LoadingASceneDestroysAllButPersistentRootsAndBuildsTheNewOne()
     {
         var keep = new SceneObject("keep");
         var keptChild = new SceneObject("kept child", keep);
@@ -35,7 +35,7 @@ public class SceneLoadTests : EngineTest
     }
 
     [Fact]
-    public void Reset_destroys_every_object_of_the_old_world_persistent_ones_included()
+    public void ResetDestroysEveryObjectOfTheOldWorldPersistentOnesIncluded()
     {
         var kept = new SceneObject("kept");
         World.KeepAcrossLoads(kept);

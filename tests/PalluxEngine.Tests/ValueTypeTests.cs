@@ -9,7 +9,7 @@ public class ValueTypeTests
     [InlineData("#00ff0080", 0, 255, 0, 128)]
     [InlineData("#fff", 255, 255, 255, 255)]
     [InlineData("#1234", 0x11, 0x22, 0x33, 0x44)]
-    public void Hex_colours_parse(string text, int r, int g, int b, int a)
+    public void HexColoursParse(string text, int r, int g, int b, int a)
     {
         Assert.True(Color.TryParseHex(text, out Color c));
         Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), c.ToBytes());
@@ -21,13 +21,13 @@ public class ValueTypeTests
     [InlineData("#12345")]
     [InlineData("#")]
     [InlineData("#+12")]
-    public void Bad_hex_colours_are_rejected(string text)
+    public void BadHexColoursAreRejected(string text)
     {
         Assert.False(Color.TryParseHex(text, out _));
     }
 
     [Fact]
-    public void Colour_bytes_round_trip_and_clamp()
+    public void ColourBytesRoundTripAndClamp()
     {
         Assert.Equal("#102030FF", Color.FromBytes(0x10, 0x20, 0x30).ToHex());
         Assert.Equal(0xFF0000FFu, new Color(2f, -1f, 0f).ToRgba32());
@@ -35,7 +35,7 @@ public class ValueTypeTests
     }
 
     [Fact]
-    public void Rect_contains_its_min_edge_but_not_its_max_edge()
+    public void RectContainsItsMinEdgeButNotItsMaxEdge()
     {
         var r = new Rect(10, 20, 30, 40);
         Assert.True(r.Contains(new Vector2(10, 20)));

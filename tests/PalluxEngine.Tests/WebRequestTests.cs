@@ -9,7 +9,7 @@ namespace PalluxEngine.Tests;
 
 public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassFixture<LoopbackServer>
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
     private readonly string _dir = Directory.CreateTempSubdirectory("pallux-web-").FullName;
 
     public override void Dispose()
@@ -35,7 +35,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
         request.SaveTo = saveTo;
         var trace = new List<string>();
         new SceneObject("host").Add<Host>().StartTask(Fetch(request, trace));
-        await request.Completion.WaitAsync(Patience);
+        await request.Completion.WaitAsync(s_patience);
         int frame = GameTime.FrameCount;
         PlayerLoop.Step(0.016f);
         Assert.Equal([request.Result + "@" + (frame + 1)], trace);
@@ -43,7 +43,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task A_successful_get_gives_the_body_as_text_and_bytes()
+    public async Task ASuccessfulGetGivesTheBodyAsTextAndBytes()
     {
         var request = await Run(server.BaseUrl + "/hello");
         Assert.Equal(WebRequestResult.Success, request.Result);
@@ -57,7 +57,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     [Theory]
     [InlineData("/gone", 404)]
     [InlineData("/fail", 500)]
-    public async Task An_error_status_is_a_protocol_error_with_its_code(string path, int code)
+    public async Task AnErrorStatusIsAProtocolErrorWithItsCode(string path, int code)
     {
         var request = await Run(server.BaseUrl + path);
         Assert.Equal(WebRequestResult.ProtocolError, request.Result);
@@ -66,7 +66,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task A_refused_port_is_a_connection_error()
+    public async Task ARefusedPortIsAConnectionError()
     {
         int port;
         using (var probe = new TcpListener(System.Net.IPAddress.Loopback, 0))
@@ -81,7 +81,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task A_request_that_outlives_its_timeout_is_a_connection_error()
+    public async Task ARequestThatOutlivesItsTimeoutIsAConnectionError()
     {
         var request = await Run(server.BaseUrl + "/hang", timeoutSeconds: 1);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
@@ -89,20 +89,20 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task The_frame_is_never_blocked_while_a_request_is_in_flight()
+    public async Task TheFrameIsNeverBlockedWhileARequestIsInFlight()
     {
         var request = WebRequest.Get(server.BaseUrl + "/hang").Send();
         PlayerLoop.Step(0.016f, 3);
         Assert.False(request.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
         request.Abort();
-        await request.Completion.WaitAsync(Patience);
+        await request.Completion.WaitAsync(s_patience);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal("Request aborted", request.Error);
     }
 
     [Fact]
-    public async Task Files_are_read_by_file_url_or_plain_path_and_a_missing_one_is_an_error()
+    public async Task FilesAreReadByFileUrlOrPlainPathAndAMissingOneIsAnError()
     {
         string path = Path.Combine(_dir, "data file.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
@@ -125,7 +125,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task A_jar_url_reads_an_entry_inside_a_zip()
+    public async Task AJarUrlReadsAnEntryInsideAZip()
     {
         string apk = Path.Combine(_dir, "game.apk");
         using (ZipArchive zip = ZipFile.Open(apk, ZipArchiveMode.Create))
@@ -152,7 +152,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     [InlineData("hash#and%25/data.json")]
     [InlineData("bang!/data.json")]
     [InlineData("通道/data.json")]
-    public async Task A_jar_file_url_without_an_archive_reads_the_plain_file(string relative)
+    public async Task AJarFileUrlWithoutAnArchiveReadsThePlainFile(string relative)
     {
         string path = Path.Combine(_dir, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -166,7 +166,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     [Theory]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("not a url")]
-    public async Task Unusable_urls_are_connection_errors(string url)
+    public async Task UnusableUrlsAreConnectionErrors(string url)
     {
         Assert.Equal(WebRequestResult.ConnectionError, (await Run(url)).Result);
     }
@@ -175,7 +175,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
 
     [Theory]
     [MemberData(nameof(Bodies))]
-    public async Task A_body_over_its_cap_fails_and_one_within_it_streams_to_a_file_with_its_digest(string source)
+    public async Task ABodyOverItsCapFailsAndOneWithinItStreamsToAFileWithItsDigest(string source)
     {
         const int length = 300_000;
         string url = source switch
@@ -200,7 +200,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task A_zip_entry_that_inflates_past_the_ratio_is_refused_and_a_small_one_is_not()
+    public async Task AZipEntryThatInflatesPastTheRatioIsRefusedAndASmallOneIsNot()
     {
         string zip = Zip("bomb.zip", ("big", LoopbackServer.Blanks(8 << 20)), ("small", LoopbackServer.Blanks(64 << 10)));
 
@@ -209,7 +209,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     [Fact]
-    public async Task A_jar_url_whose_folders_hold_a_bang_reads_the_archive_named_before_the_entry()
+    public async Task AJarUrlWhoseFoldersHoldABangReadsTheArchiveNamedBeforeTheEntry()
     {
         string folder = Directory.CreateDirectory(Path.Combine(_dir, "a!", "b!c")).FullName;
         string zip = Path.Combine(folder, "game!.apk");

@@ -55,7 +55,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void GlyphQuadsRunTopLeftTopRightBottomRightBottomLeft_WhiteSpaceIsFlat()
+    public void GlyphQuadsRunTopLeftTopRightBottomRightBottomLeftWhiteSpaceIsFlat()
     {
         TextGenerator g = Populate("A \nB", Settings());
         var a = Quad(g, 0);

@@ -8,14 +8,14 @@ namespace Billiard.SimplePhysics.Tests;
 public class EdgeColliderUtilityTests
 {
     // Clockwise round the table, so every normal points inwards. Radius 0 keeps the corners where they are.
-    private static readonly (double X, double Y)[] Rectangle = [(-10, 6), (10, 6), (10, -6), (-10, -6)];
+    private static readonly (double X, double Y)[] s_rectangle = [(-10, 6), (10, 6), (10, -6), (-10, -6)];
 
     // The top cushion with a pocket of three short segments in its middle.
-    private static readonly (double X, double Y)[] Pocket =
+    private static readonly (double X, double Y)[] s_pocket =
         [(-10, 6), (-1, 6), (-0.5, 7), (0.5, 7), (1, 6), (10, 6), (10, -6), (-10, -6)];
 
     // The top cushion with a deep notch: two long walls (extent 4) and a short back (extent 3).
-    private static readonly (double X, double Y)[] Notch =
+    private static readonly (double X, double Y)[] s_notch =
         [(-10, 6), (-1.5, 6), (-1.5, 10), (1.5, 10), (1.5, 6), (10, 6), (10, -6), (-10, -6)];
 
     private static (EdgeColliderUtility Index, List<EdgeCollider> Edges) Table((double X, double Y)[] corners)
@@ -59,10 +59,10 @@ public class EdgeColliderUtilityTests
     public void ShrinkingMovesEveryCushionOntoTheTableByTheRadius()
     {
         var edges = new List<EdgeCollider>();
-        for (int i = 0; i < Rectangle.Length; i++)
+        for (int i = 0; i < s_rectangle.Length; i++)
         {
-            (double X, double Y) l = Rectangle[i];
-            (double X, double Y) r = Rectangle[(i + 1) % Rectangle.Length];
+            (double X, double Y) l = s_rectangle[i];
+            (double X, double Y) r = s_rectangle[(i + 1) % s_rectangle.Length];
             edges.Add(new EdgeCollider(P(l.X, l.Y), P(r.X, r.Y)));
         }
 
@@ -88,7 +88,7 @@ public class EdgeColliderUtilityTests
     [InlineData(8, 6.5)] // area 5, its right end
     public void TopCushionIsFiledUnderTheAreasOfItsEndsAndMiddle(double x, double y)
     {
-        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Rectangle);
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(s_rectangle);
 
         (bool found, EdgeColliderInfo info) = Search(index, P(x, y), P(0, 1));
 
@@ -105,7 +105,7 @@ public class EdgeColliderUtilityTests
     [InlineData(0, -6, true)] // the lower y bound counts as outside, and the point on the line is its own contact
     public void CentralRectangleIsNotSearched(double x, double y, bool hasValue)
     {
-        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Rectangle);
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(s_rectangle);
 
         (bool found, EdgeColliderInfo info) = Search(index, P(x, y), P(0, -1));
 
@@ -121,7 +121,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void PointOnTheLineYEqualsFourOfTheMiddleBandHasNoAreaAndIsLogged()
     {
-        (EdgeColliderUtility index, _) = Table(Rectangle);
+        (EdgeColliderUtility index, _) = Table(s_rectangle);
         index.SetNoColliderArea(P(-1, 1), P(-1, 1), FixedNumber.Zero);
         using var log = new StringWriter();
         var listener = new TextWriterTraceListener(log);
@@ -145,7 +145,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void MotionParallelToACrossedSegmentSkipsThatSegment()
     {
-        (EdgeColliderUtility index, _) = Table(Rectangle);
+        (EdgeColliderUtility index, _) = Table(s_rectangle);
 
         (bool found, EdgeColliderInfo info) = Search(index, P(0, 6.5), P(3, 0));
 
@@ -156,7 +156,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void StillBallUsesTheCrossedSegmentsNormalAsItsDirection()
     {
-        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Rectangle);
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(s_rectangle);
 
         (bool found, EdgeColliderInfo info) = Search(index, P(2, 6.25), default);
 
@@ -168,7 +168,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void EqualDistancesKeepTheEarlierSegment()
     {
-        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Rectangle);
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(s_rectangle);
 
         // Beyond the top and the right cushion; the diagonal reaches both at the corner, 1 away in |dx| + |dy|.
         (bool found, EdgeColliderInfo info) = Search(index, P(10.5, 6.5), P(1, 1));
@@ -181,7 +181,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void BallCentreOnASegmentsLineIsItsOwnContactPointEvenWhenMovingAlongIt()
     {
-        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Rectangle);
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(s_rectangle);
 
         // On the bottom cushion (the rectangle's lower bound counts as outside), moving parallel to it.
         (bool found, EdgeColliderInfo info) = Search(index, P(2, -6), P(5, 0));
@@ -194,7 +194,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void TwoLongSegmentsOnTheTableSideFailTheSearchThoughAContactWasRecorded()
     {
-        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(Notch);
+        (EdgeColliderUtility index, List<EdgeCollider> edges) = Table(s_notch);
 
         // Inside the notch: the path down to the left crosses the top cushion at (-2, 6), but the point is on
         // the table side of both long notch walls.
@@ -209,7 +209,7 @@ public class EdgeColliderUtilityTests
     [Fact]
     public void ThreeShortSegmentsOnTheTableSideEndTheSearch()
     {
-        (EdgeColliderUtility index, _) = Table(Pocket);
+        (EdgeColliderUtility index, _) = Table(s_pocket);
 
         // Inside the pocket: beyond the long top cushion's line but on the table side of all three jaws.
         (bool found, _) = Search(index, P(0, 6.5), P(0, 1));

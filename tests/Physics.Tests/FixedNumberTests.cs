@@ -198,7 +198,7 @@ public class FixedNumberTests
     }
 
     // Where the double estimates and the 64-bit paths of Sqrt and division turn, then every bit length.
-    private static readonly long[] Edges =
+    private static readonly long[] s_edges =
     [
         0, 1, 2, 3, -1, -2, 1L << 31, (1L << 31) - 1, (1L << 31) + 1, 1L << 32, -(1L << 32), (1L << 32) + 1,
         1L << 62, long.MaxValue, long.MaxValue - 1, long.MinValue, long.MinValue + 1, 4294967295, 13493037704,
@@ -208,7 +208,7 @@ public class FixedNumberTests
     private static IEnumerable<long> EdgesAndEveryBitLength()
     {
         var random = new Random(20261222);
-        foreach (long edge in Edges)
+        foreach (long edge in s_edges)
         {
             yield return edge;
         }
@@ -290,7 +290,7 @@ public class FixedNumberTests
         for (int i = 0; i < operands.Length; i++)
         {
             FixedNumber a = Raw(operands[i]);
-            foreach (long other in new[] { operands[random.Next(operands.Length)], Edges[i % Edges.Length] })
+            foreach (long other in new[] { operands[random.Next(operands.Length)], s_edges[i % s_edges.Length] })
             {
                 if (other == 0)
                 {

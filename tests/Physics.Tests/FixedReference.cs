@@ -5,14 +5,14 @@ namespace Billiard.SimplePhysics.Tests;
 /// <summary>The arithmetic rules of FixedNumber restated on exact BigInteger values.</summary>
 internal static class FixedReference
 {
-    private static readonly BigInteger TwoTo64 = BigInteger.One << 64;
+    private static readonly BigInteger s_twoTo64 = BigInteger.One << 64;
 
     public static long Wrap(BigInteger value)
     {
-        BigInteger low = value % TwoTo64;
+        BigInteger low = value % s_twoTo64;
         if (low < 0)
         {
-            low += TwoTo64;
+            low += s_twoTo64;
         }
 
         return unchecked((long)(ulong)low);

@@ -7,7 +7,7 @@ namespace Billiard.SimplePhysics.Tests;
 
 public class SQuaternionTests
 {
-    private static readonly double Half = Math.Sqrt(0.5);
+    private static readonly double s_half = Math.Sqrt(0.5);
 
     private static SQuaternion Q(double x, double y, double z, double w) => new(F(x), F(y), F(z), F(w));
 
@@ -171,8 +171,8 @@ public class SQuaternionTests
     public void AxisAngleAndAngleBetween()
     {
         SQuaternion quarter = SQuaternion.FromAxisAngle(V(0, 1, 0), F(90));
-        Near(Q(0, Half, 0, Half), quarter, 1e-5);
-        Near(Q(0, Half, 0, Half), SQuaternion.FromAxisRad(V(0, 1, 0), FixedNumber.PiOver2), 1e-5);
+        Near(Q(0, s_half, 0, s_half), quarter, 1e-5);
+        Near(Q(0, s_half, 0, s_half), SQuaternion.FromAxisRad(V(0, 1, 0), FixedNumber.PiOver2), 1e-5);
         Near(90, SQuaternion.Angle(SQuaternion.Identity, quarter), 0.05);
         Near(90, SQuaternion.Angle(SQuaternion.Identity, -quarter), 0.05);
         Assert.Equal(FixedNumber.Zero, SQuaternion.Angle(SQuaternion.Identity, SQuaternion.Identity));
@@ -181,7 +181,7 @@ public class SQuaternionTests
     [Fact]
     public void FormToRotationTurnsAboutTheCrossProduct()
     {
-        Near(Q(0, 0, Half, Half), SQuaternion.FormToRotation(V(1, 0, 0), V(0, 1, 0)), 1e-5);
+        Near(Q(0, 0, s_half, s_half), SQuaternion.FormToRotation(V(1, 0, 0), V(0, 1, 0)), 1e-5);
         Assert.Equal(SQuaternion.Identity, SQuaternion.FormToRotation(V(0, 0, 1), V(0, 0, 1)));
     }
 

@@ -6,9 +6,9 @@ namespace Billiard.SimplePhysics.Tests;
 
 public class SRigidbodyTests
 {
-    private static readonly FixedNumber Dt = F(1.0 / 64);
-    private static readonly FixedNumber G = 10;
-    private static readonly FixedNumber Cloth = F(0.25);
+    private static readonly FixedNumber s_dt = F(1.0 / 64);
+    private static readonly FixedNumber s_g = 10;
+    private static readonly FixedNumber s_cloth = F(0.25);
 
     private static SRigidbody Ball(double mass = 1, double radius = 0.5) =>
         new() { Mass = F(mass), Radius = F(radius) };
@@ -30,11 +30,11 @@ public class SRigidbodyTests
         SRigidbody ball = Ball();
         Assert.True(ball.LastIsSleep);
 
-        ball.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
         Assert.True(ball.Sleep);
         Assert.False(ball.LastIsSleep);
 
-        ball.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
         Assert.True(ball.LastIsSleep);
     }
 
@@ -50,7 +50,7 @@ public class SRigidbodyTests
         FixedNumber lastSpeed = ball.Velocity.X;
         while (true)
         {
-            ball.Update(Dt, G, Cloth);
+            ball.Update(s_dt, s_g, s_cloth);
             if (FixedNumber.Abs(ball.Velocity.X - -ball.AngularVelocity.Z * r) < F(1e-7))
             {
                 break;
@@ -72,8 +72,8 @@ public class SRigidbodyTests
         for (int i = 0; i < 5; i++)
         {
             FixedNumber n = -ball.AngularVelocity.Z;
-            ball.Update(Dt, G, Cloth);
-            Near((double)(n - G * ball.RollFriction * Dt), -ball.AngularVelocity.Z, 1e-8);
+            ball.Update(s_dt, s_g, s_cloth);
+            Near((double)(n - s_g * ball.RollFriction * s_dt), -ball.AngularVelocity.Z, 1e-8);
             Near((double)(-ball.AngularVelocity.Z * r), ball.Velocity.X, 1e-8);
             Assert.Equal(FixedNumber.Zero, ball.Velocity.Y);
         }
@@ -81,7 +81,7 @@ public class SRigidbodyTests
         int steps = 0;
         while (!ball.Sleep && steps++ < 10_000)
         {
-            ball.Update(Dt, G, Cloth);
+            ball.Update(s_dt, s_g, s_cloth);
         }
 
         Assert.True(ball.Sleep);
@@ -95,18 +95,18 @@ public class SRigidbodyTests
         SRigidbody ball = Ball();
         ball.Velocity = P(3, 0);
         ball.AngularVelocity = V(0, -0.5, 0);
-        FixedNumber decay = ball.Mass * G * Cloth * ball.Radius * Dt * ball.InvInertia / 12;
+        FixedNumber decay = ball.Mass * s_g * s_cloth * ball.Radius * s_dt * ball.InvInertia / 12;
 
         FixedNumber spin = ball.AngularVelocity.Y;
         while (spin != FixedNumber.Zero)
         {
-            ball.Update(Dt, G, Cloth);
+            ball.Update(s_dt, s_g, s_cloth);
             FixedNumber expected = -spin < decay ? FixedNumber.Zero : spin + decay;
             Assert.Equal(expected, ball.AngularVelocity.Y);
             spin = ball.AngularVelocity.Y;
         }
 
-        ball.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
         Assert.Equal(FixedNumber.Zero, ball.AngularVelocity.Y);
     }
 
@@ -117,11 +117,11 @@ public class SRigidbodyTests
         ball.Velocity = P(0.1, 0);
         ball.AngularVelocity = V(0, 25.005, 0);
 
-        ball.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
         Assert.False(ball.Sleep);
         Assert.True(ball.AngularVelocity.Y < 25);
 
-        ball.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
         Assert.True(ball.Sleep);
         Assert.False(ball.LastIsSleep);
     }
@@ -133,15 +133,15 @@ public class SRigidbodyTests
         SRigidbody ball = Ball();
         ball.Velocity = P(0.1, 0);
         ball.AngularVelocity = V(0, 25.005, 0);
-        ball.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
         ball.SynchronizeMotionState();
 
         SRigidbody copy = Ball();
         copy.CopyMotionFrom(ball);
         Assert.Equal((ball.Position, ball.UpdatePosition, ball.Velocity, ball.AngularVelocity, ball.Rotation, ball.Sleep, ball.LastIsSleep),
             (copy.Position, copy.UpdatePosition, copy.Velocity, copy.AngularVelocity, copy.Rotation, copy.Sleep, copy.LastIsSleep));
-        ball.Update(Dt, G, Cloth);
-        copy.Update(Dt, G, Cloth);
+        ball.Update(s_dt, s_g, s_cloth);
+        copy.Update(s_dt, s_g, s_cloth);
 
         Assert.True(copy.Sleep, "the force stop remembers the side spin of the step before the copy");
         Assert.Equal((ball.UpdatePosition, ball.Velocity, ball.AngularVelocity, ball.Rotation), (copy.UpdatePosition, copy.Velocity, copy.AngularVelocity, copy.Rotation));

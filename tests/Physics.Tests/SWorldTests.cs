@@ -6,7 +6,7 @@ namespace Billiard.SimplePhysics.Tests;
 
 public class SWorldTests
 {
-    private static readonly FixedNumber Dt = F(1.0 / 16);
+    private static readonly FixedNumber s_dt = F(1.0 / 16);
 
     private sealed class StepCounter : SMotionState
     {
@@ -129,7 +129,7 @@ public class SWorldTests
 
         for (int i = 0; i < 4 && reentrant.Calls == 0; i++)
         {
-            world.Step(Dt, Dt);
+            world.Step(s_dt, s_dt);
         }
 
         Assert.Equal(1, reentrant.Calls);
@@ -144,7 +144,7 @@ public class SWorldTests
         public void SCollisionEnter(CollisionInfo other, ContactPair pair)
         {
             Calls++;
-            inner.Step(Dt, Dt);
+            inner.Step(s_dt, s_dt);
         }
 
         public void SCollisionStay(CollisionInfo other, ContactPair pair)
@@ -195,7 +195,7 @@ public class SWorldTests
         // a covers 0.125 a step and touches b after the fourth.
         for (int i = 0; i < 4; i++)
         {
-            world.Step(Dt, Dt);
+            world.Step(s_dt, s_dt);
         }
 
         Assert.Equal(P(0.5, 0), a.Position);
@@ -220,7 +220,7 @@ public class SWorldTests
         SRigidbody b = Ball(world, 1.5, 0);
         a.Velocity = P(40, 0);
 
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Equal(P(0.5, 0), a.Position);
         Assert.Equal(P(0, 0), a.Velocity);
@@ -237,7 +237,7 @@ public class SWorldTests
         SRigidbody a = Ball(world, 0, 0);
         SRigidbody b = Ball(world, 1 - overlap, 0);
 
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Near(-push, a.Position.X, 1e-8);
         Near(1 - overlap + push, b.Position.X, 1e-8);
@@ -245,7 +245,7 @@ public class SWorldTests
 
         // Both were asleep the step before: no further push.
         b.Position = P(1 - overlap, 0);
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
         Assert.Equal(P(1 - overlap, 0), b.Position);
     }
 
@@ -260,10 +260,10 @@ public class SWorldTests
         SRigidbody b = Ball(world, 1.25, 0);
         a.Velocity = P(va, 0);
         b.Velocity = P(vb, 0);
-        FixedNumber aIntegrated = F(va) * Dt;
-        FixedNumber bIntegrated = F(1.25) + F(vb) * Dt;
+        FixedNumber aIntegrated = F(va) * s_dt;
+        FixedNumber bIntegrated = F(1.25) + F(vb) * s_dt;
 
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Near(1, b.Position.X - a.Position.X, 1e-8);
         Assert.Equal(aMovedBack ? bIntegrated : aIntegrated, aMovedBack ? b.Position.X : a.Position.X);
@@ -282,7 +282,7 @@ public class SWorldTests
 
         for (int i = 0; i < 8 && listener.Heard.Count == 0; i++)
         {
-            world.Step(Dt, Dt);
+            world.Step(s_dt, s_dt);
         }
 
         (CollisionInfo other, ContactPair pair) = Assert.Single(listener.Heard);
@@ -308,7 +308,7 @@ public class SWorldTests
         for (int i = 0; i < 16 && ball.Velocity.X > FixedNumber.Zero; i++)
         {
             before = ball.Velocity;
-            world.Step(Dt, Dt);
+            world.Step(s_dt, s_dt);
         }
 
         Assert.True(ball.Velocity.X < FixedNumber.Zero);
@@ -333,7 +333,7 @@ public class SWorldTests
             ball.AngularVelocity = V(0, 30, 0);
             for (int i = 0; i < 8 && ball.Velocity.X > FixedNumber.Zero; i++)
             {
-                world.Step(Dt, Dt);
+                world.Step(s_dt, s_dt);
             }
 
             results.Add(ball.Velocity);
@@ -351,7 +351,7 @@ public class SWorldTests
         SRigidbody ball = Ball(world, 0, 5);
         ball.Velocity = P(0, 16);
 
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Equal(P(0, 6), ball.Position);
         Assert.Equal(P(0, 16), ball.Velocity);
@@ -366,7 +366,7 @@ public class SWorldTests
         ball.Sleep = true;
         ball.SetMotionState(counter);
 
-        world.Step(F(3.0 / 16), Dt);
+        world.Step(F(3.0 / 16), s_dt);
 
         Assert.Equal(3, counter.Calls);
     }
@@ -383,7 +383,7 @@ public class SWorldTests
         a.SleepThreshold = FixedNumber.Zero;
         for (int i = 0; i < 64 && b.Velocity == default; i++)
         {
-            world.Step(Dt, Dt);
+            world.Step(s_dt, s_dt);
         }
 
         Assert.NotEqual(default, b.Velocity);
@@ -410,19 +410,19 @@ public class SWorldTests
         var lc = new Listener("c", order);
         world.RegisterCollisionCallbackListener(a, new Listener("a", order));
         world.RegisterCollisionCallbackListener(c, lc);
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
         b.ApplyImpulse(P(-8, 0));
 
         // b reaches a, which moves on at -4 straight into c, touching it. a's flag was read before b woke it,
         // so the pair (a, c) is still a resting pair in this step and is left alone.
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Equal(["a"], order);
         Assert.Equal(P(-4, 0), a.Velocity);
         Assert.True(c.Sleep);
         Assert.Equal(P(-1, 0), c.Position);
 
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Same(a, lc.Heard.Single().Pair.A);
     }
@@ -459,13 +459,13 @@ public class SWorldTests
 
         // a reaches b and its listener removes b; c moves into b's place and its pair with a, touching too,
         // waits for the next step.
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Equal([a, c], world.Bodys);
         Assert.Equal(0, bReports.Calls);
         Assert.Empty(lc.Heard);
 
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Same(a, lc.Heard.Single().Pair.A);
     }
@@ -480,11 +480,11 @@ public class SWorldTests
         var order = new List<string>();
         var lb = new Listener("b", order);
         world.RegisterCollisionCallbackListener(b, lb);
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
         a.ApplyImpulse(P(16, 0));
 
         // a reaches b in this step; b rests beyond the cushion line at 9.5, so once woken it meets the cushion.
-        world.Step(Dt, Dt);
+        world.Step(s_dt, s_dt);
 
         Assert.Equal(2, lb.Heard.Count);
         Assert.Same(a, lb.Heard[0].Pair.A);
@@ -505,7 +505,7 @@ public class SWorldTests
             a.AngularVelocity = V(0, 80, 0);
             for (int i = 0; i < 4 && b.Velocity == default; i++)
             {
-                world.Step(Dt, Dt);
+                world.Step(s_dt, s_dt);
             }
 
             return a.Velocity;
@@ -523,7 +523,7 @@ public class SWorldTests
         pa.Velocity = P(8, 0);
         for (int i = 0; i < 4 && pa.Velocity == P(8, 0); i++)
         {
-            plain.Step(Dt, Dt);
+            plain.Step(s_dt, s_dt);
         }
 
         Assert.Equal(pa.Velocity, without);

@@ -12,7 +12,7 @@ public sealed partial class MobileBootstrapTests
     static MobileBootstrapTests() => AssemblyLoadContext.Default.ResolvingUnmanagedDll += Resolve;
 
     [Fact]
-    public void The_abi_is_the_processors_android_name()
+    public void TheAbiIsTheProcessorsAndroidName()
     {
         string expected = RuntimeInformation.ProcessArchitecture switch
         {
@@ -29,11 +29,11 @@ public sealed partial class MobileBootstrapTests
     [InlineData("/data/user/0/com.example/files", "/data/app/base.apk", "/data/user/0/com.example/files/bootstrap")]
     [InlineData("/存储/数据 é", "", "/存储/数据 é/bootstrap")]
     [InlineData("", "/data/app/base.apk", "")]
-    public void Data_dir_answers_travel_as_utf8_and_a_null_answer_is_empty(string data, string apk, string expected) =>
+    public void DataDirAnswersTravelAsUtf8AndANullAnswerIsEmpty(string data, string apk, string expected) =>
         Assert.Equal(expected, Bootstrap.use_data_dir(data, apk));
 
     [Fact]
-    public void Every_answer_is_released_to_the_c_heap()
+    public void EveryAnswerIsReleasedToTheCHeap()
     {
         string data = "/data/" + new string('d', 4000);
         Bootstrap.use_data_dir(data, "x");

@@ -28,7 +28,7 @@ public sealed class MobileBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_utility_object_comes_from_one_getInstance_call_and_a_missing_class_is_the_bridges_error()
+    public void TheUtilityObjectComesFromOneGetInstanceCallAndAMissingClassIsTheBridgesError()
     {
         var sdk = new AndroidSDK();
         JavaException missing = Assert.Throws<JavaException>(() => sdk.UtilityIns);
@@ -50,7 +50,7 @@ public sealed class MobileBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_simulated_utility_quits_the_application_on_ExitApp()
+    public void TheSimulatedUtilityQuitsTheApplicationOnExitApp()
     {
         AotUtilitySimulation.Register();
         var sdk = new AndroidSDK();
@@ -61,7 +61,7 @@ public sealed class MobileBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Bridge_failures_surface_as_java_exceptions_and_a_reset_forgets_the_classes()
+    public void BridgeFailuresSurfaceAsJavaExceptionsAndAResetForgetsTheClasses()
     {
         var cls = new JavaClass("com.example.Util")
             .AddStatic("answer", args => args.Length)
@@ -90,7 +90,7 @@ public sealed class MobileBridgeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(IosOperations))]
-    public void Ios_operations_do_nothing_on_android_and_string_results_are_empty(string name)
+    public void IosOperationsDoNothingOnAndroidAndStringResultsAreEmpty(string name)
     {
         AppInfo.Platform = PlatformId.Android;
         MethodInfo method = typeof(CallIOSSdk).GetMethod(name)!;
@@ -107,7 +107,7 @@ public sealed class MobileBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_stub_classes_have_the_entry_points_loaded_code_calls()
+    public void TheStubClassesHaveTheEntryPointsLoadedCodeCalls()
     {
         Assert.NotNull(Activator.CreateInstance<CallIOSSdk>());
         Assert.Equal(25, IosOperations().Count);
@@ -119,7 +119,7 @@ public sealed class MobileBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Memory_settings_load_as_a_json_data_asset()
+    public void MemorySettingsLoadAsAJsonDataAsset()
     {
         PackagedResources.RegisterText("ModuleMemorySettings", """
             {

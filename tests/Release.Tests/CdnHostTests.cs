@@ -8,7 +8,7 @@ namespace Halden.Release.Tests;
 
 public sealed class CdnHostTests : IAsyncLifetime
 {
-    private static readonly byte[] Payload = [.. Enumerable.Range(0, 1000).Select(i => (byte)(i * 7))];
+    private static readonly byte[] s_payload = [.. Enumerable.Range(0, 1000).Select(i => (byte)(i * 7))];
 
     private readonly string _outside = Directory.CreateTempSubdirectory("cdn-").FullName;
     private readonly HttpClient _http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero });
@@ -21,7 +21,7 @@ public sealed class CdnHostTests : IAsyncLifetime
         Directory.CreateDirectory(Path.Combine(_root, "1.2.7", "aot"));
         Directory.CreateDirectory(Path.Combine(_root, "1.10.0", "aot"));
         Directory.CreateDirectory(Path.Combine(_root, "notes"));
-        File.WriteAllBytes(Path.Combine(_root, "1.2.7", "aot", "0cc175b9c0f1b6a831c399e269772661"), Payload);
+        File.WriteAllBytes(Path.Combine(_root, "1.2.7", "aot", "0cc175b9c0f1b6a831c399e269772661"), s_payload);
         File.WriteAllText(Path.Combine(_outside, "secret.txt"), "outside");
         _host = await CdnHost.StartAsync(_root);
     }
@@ -52,7 +52,7 @@ public sealed class CdnHostTests : IAsyncLifetime
         _host.Version = "1.2.7";
         Assert.Equal(("200", $"http://127.0.0.1:{_host.Address.Port}/1.2.7"), await WebConfigAsync());
 
-        Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+        Assert.Equal(s_payload, await _http.GetByteArrayAsync(File127));
         foreach (string missing in new[] { "1.2.7/aot/nothing", "1.2.7/aot" })
         {
             using HttpResponseMessage response = await _http.GetAsync(new Uri(_host.Address, missing));
@@ -79,11 +79,11 @@ public sealed class CdnHostTests : IAsyncLifetime
         using var range = new HttpRequestMessage(HttpMethod.Get, File127) { Headers = { Range = new System.Net.Http.Headers.RangeHeaderValue(990, null) } };
         using HttpResponseMessage partial = await _http.SendAsync(range);
         Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
-        Assert.Equal(Payload[990..], await partial.Content.ReadAsByteArrayAsync());
+        Assert.Equal(s_payload[990..], await partial.Content.ReadAsByteArrayAsync());
 
         using HttpResponseMessage head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, File127));
         Assert.Equal(HttpStatusCode.OK, head.StatusCode);
-        Assert.Equal(Payload.Length, head.Content.Headers.ContentLength);
+        Assert.Equal(s_payload.Length, head.Content.Headers.ContentLength);
         Assert.Empty(await head.Content.ReadAsByteArrayAsync());
     }
 
@@ -109,7 +109,7 @@ public sealed class CdnHostTests : IAsyncLifetime
             using HttpResponseMessage response = await _http.SendAsync(new HttpRequestMessage(method, new Uri(_host.Address, entry)), patience.Token);
             Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         }
-        Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+        Assert.Equal(s_payload, await _http.GetByteArrayAsync(File127));
     }
 
     [Theory]
@@ -132,28 +132,28 @@ public sealed class CdnHostTests : IAsyncLifetime
                 Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
                 break;
             case CdnFault.Truncate:
-                Assert.Equal(Payload[..500], body);
+                Assert.Equal(s_payload[..500], body);
                 break;
             case CdnFault.FlipByte:
-                Assert.Equal(Payload.Length, body.Length);
-                Assert.Equal([500], Enumerable.Range(0, body.Length).Where(i => body[i] != Payload[i]));
+                Assert.Equal(s_payload.Length, body.Length);
+                Assert.Equal([500], Enumerable.Range(0, body.Length).Where(i => body[i] != s_payload[i]));
                 break;
             case CdnFault.Code500:
-                Assert.Equal(Payload, body);
+                Assert.Equal(s_payload, body);
                 Assert.Equal("500", code);
                 break;
         }
 
         _host.Fault = CdnFault.None;
-        Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+        Assert.Equal(s_payload, await _http.GetByteArrayAsync(File127));
         Assert.Equal("200", (await WebConfigAsync()).Code);
     }
 
     [Fact]
-    public async Task RefuseDropsTheConnection_EvenOneKeptAlive()
+    public async Task RefuseDropsTheConnectionEvenOneKeptAlive()
     {
         using var keepAlive = new HttpClient();
-        Assert.Equal(Payload, await keepAlive.GetByteArrayAsync(File127));
+        Assert.Equal(s_payload, await keepAlive.GetByteArrayAsync(File127));
         _host.Fault = CdnFault.Refuse;
 
         await AssertDroppedAsync(keepAlive);
@@ -162,7 +162,7 @@ public sealed class CdnHostTests : IAsyncLifetime
         Assert.InRange(_host.RequestCount, 3, 4);
 
         _host.Fault = CdnFault.None;
-        Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+        Assert.Equal(s_payload, await _http.GetByteArrayAsync(File127));
     }
 
     private async Task AssertDroppedAsync(HttpClient client)
@@ -172,7 +172,7 @@ public sealed class CdnHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task StallHoldsTheAnswerBack_AndTheFilterNarrowsWhereFaultsApply()
+    public async Task StallHoldsTheAnswerBackAndTheFilterNarrowsWhereFaultsApply()
     {
         _host.StallTime = TimeSpan.FromMinutes(5);
         _host.Fault = CdnFault.Stall;
@@ -183,7 +183,7 @@ public sealed class CdnHostTests : IAsyncLifetime
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => _http.GetByteArrayAsync(File127, patience.Token));
 
         _host.StallTime = TimeSpan.Zero;
-        Assert.Equal(Payload, await _http.GetByteArrayAsync(File127));
+        Assert.Equal(s_payload, await _http.GetByteArrayAsync(File127));
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class CdnHostTests : IAsyncLifetime
         {
             string address = (await server.StandardOutput.ReadLineAsync())!;
             Assert.Matches(@"^http://127\.0\.0\.1:[0-9]+/$", address);
-            Assert.Equal(Payload, await _http.GetByteArrayAsync(new Uri(new Uri(address), "1.2.7/aot/0cc175b9c0f1b6a831c399e269772661")));
+            Assert.Equal(s_payload, await _http.GetByteArrayAsync(new Uri(new Uri(address), "1.2.7/aot/0cc175b9c0f1b6a831c399e269772661")));
             string reply = await _http.GetStringAsync(new Uri(new Uri(address), CdnHost.WebConfigPath));
             Assert.Equal("{\"code\":\"200\",\"data\":{\"dllUrl\":\"" + address + "1.2.7\"}}", reply);
 

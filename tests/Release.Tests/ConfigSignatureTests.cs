@@ -5,22 +5,22 @@ namespace Halden.Release.Tests;
 
 public sealed class ConfigSignatureTests : IDisposable
 {
-    private static readonly byte[] Stored = "encoded config bytes"u8.ToArray();
+    private static readonly byte[] s_stored = "encoded config bytes"u8.ToArray();
 
     public void Dispose() => ConfigSignature.TrustedKey = null;
 
     [Fact]
-    public void BuildKeyPair_SignatureVerifiesAgainstPackagedKey_AndNoFlippedByteDoes()
+    public void BuildKeyPairSignatureVerifiesAgainstPackagedKeyAndNoFlippedByteDoes()
     {
         ConfigSignature.TrustedKey = null;
         using ECDsa privateKey = DevelopmentKey.LoadPrivate();
-        byte[] signature = ConfigSignature.Sign(Stored, privateKey);
+        byte[] signature = ConfigSignature.Sign(s_stored, privateKey);
 
         Assert.Equal(ConfigSignature.SignatureLength, signature.Length);
-        Assert.True(ConfigSignature.Verify(Stored, signature));
-        for (int i = 0; i < Stored.Length; i++)
+        Assert.True(ConfigSignature.Verify(s_stored, signature));
+        for (int i = 0; i < s_stored.Length; i++)
         {
-            byte[] data = (byte[])Stored.Clone();
+            byte[] data = (byte[])s_stored.Clone();
             data[i] ^= 0x01;
             Assert.False(ConfigSignature.Verify(data, signature));
         }
@@ -28,7 +28,7 @@ public sealed class ConfigSignatureTests : IDisposable
         {
             byte[] bad = (byte[])signature.Clone();
             bad[i] ^= 0x80;
-            Assert.False(ConfigSignature.Verify(Stored, bad));
+            Assert.False(ConfigSignature.Verify(s_stored, bad));
         }
     }
 
@@ -36,17 +36,17 @@ public sealed class ConfigSignatureTests : IDisposable
     public void RefusesOtherKeysAndMalformedSignatures()
     {
         using ECDsa stranger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        byte[] strangers = ConfigSignature.Sign(Stored, stranger);
-        Assert.False(ConfigSignature.Verify(Stored, strangers));
+        byte[] strangers = ConfigSignature.Sign(s_stored, stranger);
+        Assert.False(ConfigSignature.Verify(s_stored, strangers));
 
         using ECDsa privateKey = DevelopmentKey.LoadPrivate();
-        byte[] good = ConfigSignature.Sign(Stored, privateKey);
-        Assert.False(ConfigSignature.Verify(Stored, good.AsSpan(0, 63)));
-        Assert.False(ConfigSignature.Verify(Stored, [.. good, 0]));
-        Assert.False(ConfigSignature.Verify(Stored, []));
+        byte[] good = ConfigSignature.Sign(s_stored, privateKey);
+        Assert.False(ConfigSignature.Verify(s_stored, good.AsSpan(0, 63)));
+        Assert.False(ConfigSignature.Verify(s_stored, [.. good, 0]));
+        Assert.False(ConfigSignature.Verify(s_stored, []));
 
         ConfigSignature.TrustedKey = stranger;
-        Assert.True(ConfigSignature.Verify(Stored, strangers));
-        Assert.False(ConfigSignature.Verify(Stored, good));
+        Assert.True(ConfigSignature.Verify(s_stored, strangers));
+        Assert.False(ConfigSignature.Verify(s_stored, good));
     }
 }

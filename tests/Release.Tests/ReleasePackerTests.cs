@@ -33,7 +33,7 @@ public sealed class ReleasePackerTests : IDisposable
     }
 
     [Fact]
-    public void DefaultRelease_DigestedNames_EncodedSignedConfigListingStoredDigests_InBothRoots()
+    public void DefaultReleaseDigestedNamesEncodedSignedConfigListingStoredDigestsInBothRoots()
     {
         ReleaseManifest manifest = ReleasePacker.Pack(_folder.Options());
 
@@ -101,7 +101,7 @@ public sealed class ReleasePackerTests : IDisposable
     }
 
     [Fact]
-    public void DescriptorZero_PlainNamesPlainConfig_NoDigestRecord_AndAnotherSigningKey()
+    public void DescriptorZeroPlainNamesPlainConfigNoDigestRecordAndAnotherSigningKey()
     {
         using ECDsa own = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         File.WriteAllText(_folder.In("own.pem"), own.ExportECPrivateKeyPem());

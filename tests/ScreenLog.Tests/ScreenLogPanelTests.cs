@@ -212,16 +212,16 @@ public sealed class ScreenLogPanelTests : IDisposable
         Open();
         Assert.Equal(25, _world.RowTexts().Count);
 
-        Panel.filterInput!.Text = "boom";
+        Panel._filterInput!.Text = "boom";
         Assert.Equal(["UDebug:Boom 10\n", "UDebug:Boom 20\n", "UDebug:Boom 30\n", "UDebug:Boom 40\n"], _world.RowTexts());
-        ConsoleWorld.TapOn(Panel.btnCopyAll!.Get<Image>()!);
+        ConsoleWorld.TapOn(Panel._btnCopyAll!.Get<Image>()!);
         Assert.Equal("UDebug:Boom 10\n\nUDebug:Boom 20\n\nUDebug:Boom 30\n\nUDebug:Boom 40\n", AppInfo.Clipboard);
         Assert.Equal("已复制 4 条日志", Panel.tips!.text!.Text);
 
-        Panel.filterInput.Text = "no such entry";
+        Panel._filterInput.Text = "no such entry";
         Assert.Empty(_world.RowTexts());
 
-        Panel.filterInput.Text = "";
+        Panel._filterInput.Text = "";
         Assert.Equal(25, _world.RowTexts().Count);
     }
 }

@@ -12,12 +12,12 @@ namespace Halden.Tools.ShotSim.Tests;
 /// </summary>
 public class ShotSimProcessTests
 {
-    private static readonly string BaseDir = AppContext.BaseDirectory;
+    private static readonly string s_baseDir = AppContext.BaseDirectory;
 
-    private static readonly string[] SampleNames =
-        [.. Directory.GetFiles(Path.Combine(BaseDir, "samples"), "*.json").Select(Path.GetFileName).OfType<string>().Order()];
+    private static readonly string[] s_sampleNames =
+        [.. Directory.GetFiles(Path.Combine(s_baseDir, "samples"), "*.json").Select(Path.GetFileName).OfType<string>().Order()];
 
-    public static TheoryData<string> Samples => new(SampleNames);
+    public static TheoryData<string> Samples => new(s_sampleNames);
 
     private static (int ExitCode, string Stdout, string Stderr) Run(params string[] args)
     {
@@ -26,9 +26,9 @@ public class ShotSimProcessTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = BaseDir,
+            WorkingDirectory = s_baseDir,
         };
-        start.ArgumentList.Add(Path.Combine(BaseDir, "shotsim.dll"));
+        start.ArgumentList.Add(Path.Combine(s_baseDir, "shotsim.dll"));
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -53,14 +53,14 @@ public class ShotSimProcessTests
     {
         Assert.Equal(
             ["bank_spin.json", "break.json", "fast_through_resting.json", "resting_overlap.json"],
-            SampleNames);
+            s_sampleNames);
     }
 
     [Theory]
     [MemberData(nameof(Samples))]
     public void SampleGivesOneTraceLinePerCallAndTheSameHashEveryRun(string sample)
     {
-        string path = Path.Combine(BaseDir, "samples", sample);
+        string path = Path.Combine(s_baseDir, "samples", sample);
         using JsonDocument scenario = JsonDocument.Parse(File.ReadAllText(path));
         int calls = scenario.RootElement.GetProperty("calls").GetProperty("count").GetInt32();
         int balls = scenario.RootElement.GetProperty("balls").GetArrayLength();
@@ -94,7 +94,7 @@ public class ShotSimProcessTests
     [Fact]
     public void BreakScattersTheRackAndEveryBallFinallySleeps()
     {
-        (int code, string trace, _) = Run(Path.Combine(BaseDir, "samples", "break.json"));
+        (int code, string trace, _) = Run(Path.Combine(s_baseDir, "samples", "break.json"));
         Assert.Equal(0, code);
         string[] lines = trace.TrimEnd('\n').Split('\n');
 
@@ -188,7 +188,7 @@ public class ShotSimProcessTests
     [Fact]
     public void MissingScenarioFileExitsWithTwo()
     {
-        (int code, _, string stderr) = Run(Path.Combine(BaseDir, "no-such-scenario.json"));
+        (int code, _, string stderr) = Run(Path.Combine(s_baseDir, "no-such-scenario.json"));
 
         Assert.Equal(2, code);
         Assert.Contains("no-such-scenario.json", stderr);

@@ -3,9 +3,9 @@ namespace Halden.Tests.Support;
 /// <summary>Places in the checkout that tests read: the root, the native build output, the artifacts folder.</summary>
 public static class RepoPaths
 {
-    private static readonly Lazy<string> RootPath = new(FindRoot);
+    private static readonly Lazy<string> s_rootPath = new(FindRoot);
 
-    public static string Root => RootPath.Value;
+    public static string Root => s_rootPath.Value;
 
     /// <summary>The folder cmake builds native/ into.</summary>
     public static string NativeLibDir => Path.Combine(Root, "native", "build", "lib");

@@ -34,7 +34,7 @@ public sealed class AssetLoadersTests : IDisposable
     }
 
     [Fact]
-    public void Installed_loaders_answer_shaders_and_sprites_from_the_assets_folder()
+    public void InstalledLoadersAnswerShadersAndSpritesFromTheAssetsFolder()
     {
         AssetLoaders.Install();
         var shaders = new List<Shader?>();
@@ -58,14 +58,14 @@ public sealed class AssetLoadersTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("effects/missing")]
     [InlineData(" ")]
-    public void Paths_outside_the_sprite_folder_or_without_a_file_answer_nothing(string path)
+    public void PathsOutsideTheSpriteFolderOrWithoutAFileAnswerNothing(string path)
     {
         AssetLoaders.Install();
         Assert.Null(Assert.Single(Request(path)));
     }
 
     [Fact]
-    public void A_damaged_picture_answers_nothing_and_says_why()
+    public void ADamagedPictureAnswersNothingAndSaysWhy()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "sprites"));
         byte[] good = File.ReadAllBytes(PackagedResources.ResolveAsset("sprites/effects/noise.png"));
@@ -86,7 +86,7 @@ public sealed class AssetLoadersTests : IDisposable
     [InlineData(PixelFormat.UncompressedR8G8B8)]
     [InlineData(PixelFormat.UncompressedGrayscale)]
     [InlineData(PixelFormat.UncompressedGrayAlpha)]
-    public unsafe void Decoded_pixels_match_the_encoder_bottom_row_first(PixelFormat format)
+    public unsafe void DecodedPixelsMatchTheEncoderBottomRowFirst(PixelFormat format)
     {
         string file = Path.Combine(_folder, $"noise-{format}.png");
         Image image = Raylib.GenImagePerlinNoise(37, 23, 3, 5, 4f);
@@ -117,7 +117,7 @@ public sealed class AssetLoadersTests : IDisposable
     }
 
     [Fact]
-    public void Written_pictures_read_back_the_same_in_both_decoders()
+    public void WrittenPicturesReadBackTheSameInBothDecoders()
     {
         const int width = 37, height = 23;
         var random = new Random(7);
@@ -152,6 +152,6 @@ public sealed class AssetLoadersTests : IDisposable
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0, 0x49, 0x45, 0x4E, 0x44, 0, 0, 0, 0 })]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x7F, 0, 0, 0, 0x49, 0x48, 0x44, 0x52 })]
-    public void Bytes_that_are_no_usable_picture_are_refused(byte[] bytes) =>
+    public void BytesThatAreNoUsablePictureAreRefused(byte[] bytes) =>
         Assert.Throws<InvalidDataException>(() => PngReader.Decode(bytes));
 }

@@ -54,7 +54,7 @@ public sealed class FlowLightTests : IDisposable
     }
 
     [Fact]
-    public void Border_light_with_default_fields()
+    public void BorderLightWithDefaultFields()
     {
         var texture = new Texture2D(4, 4);
         BorderFlowLight light = NewImage(Sprite.FromTexture(texture)).Owner.Add<BorderFlowLight>();
@@ -81,7 +81,7 @@ public sealed class FlowLightTests : IDisposable
     [InlineData(1.5f, 0f, 2f, 0f)]
     [InlineData(-3f, 6f, -1f, 0.5f)]
     [InlineData(0f, 0.75f, 0f, 4f)]
-    public void Sweep_light_speed_becomes_seconds_per_sweep(float x, float y, float expectedX, float expectedY)
+    public void SweepLightSpeedBecomesSecondsPerSweep(float x, float y, float expectedX, float expectedY)
     {
         UIFlowLight light = NewImage().Owner.Add<UIFlowLight>();
         light.Speed = new Vector2(x, y);
@@ -94,7 +94,7 @@ public sealed class FlowLightTests : IDisposable
     }
 
     [Fact]
-    public void Sweep_light_rounds_the_sprite_rectangle_to_two_decimals()
+    public void SweepLightRoundsTheSpriteRectangleToTwoDecimals()
     {
         // 1000 × 4 texels: the sprite covers u 0.123..0.377 and v 0.5..0.75.
         var atlas = new Texture2D(1000, 4);
@@ -105,7 +105,7 @@ public sealed class FlowLightTests : IDisposable
     }
 
     [Fact]
-    public void Sweep_light_without_a_sprite_uses_the_whole_rectangle()
+    public void SweepLightWithoutASpriteUsesTheWholeRectangle()
     {
         UIFlowLight light = NewImage().Owner.Add<UIFlowLight>();
         light.FlowIntervalTime = 1.25f;
@@ -121,7 +121,7 @@ public sealed class FlowLightTests : IDisposable
     }
 
     [Fact]
-    public void Flow_texture_packs_scales_and_speeds_into_vectors()
+    public void FlowTexturePacksScalesAndSpeedsIntoVectors()
     {
         var effect = new Texture2D(2, 2);
         var noise = new Texture2D(2, 2);
@@ -170,7 +170,7 @@ public sealed class FlowLightTests : IDisposable
     [InlineData(typeof(UIFlowLight), false, 10f)]
     [InlineData(typeof(UIFlowTex), true, 1f)]
     [InlineData(typeof(UIFlowTex), false, 10f)]
-    public void Additive_picks_the_destination_blend(Type type, bool additive, float expected)
+    public void AdditivePicksTheDestinationBlend(Type type, bool additive, float expected)
     {
         var effect = (FlowEffect)NewImage().Owner.Add(type);
         type.GetField("IsAdditive")!.SetValue(effect, additive);
@@ -180,7 +180,7 @@ public sealed class FlowLightTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_shader_the_image_keeps_its_material_until_one_arrives()
+    public void WithoutAShaderTheImageKeepsItsMaterialUntilOneArrives()
     {
         Image image = NewImage();
         var own = new Material(Shader.Find("UI/Default")!);
@@ -199,7 +199,7 @@ public sealed class FlowLightTests : IDisposable
     }
 
     [Fact]
-    public void A_flow_light_on_an_object_without_an_image_brings_one()
+    public void AFlowLightOnAnObjectWithoutAnImageBringsOne()
     {
         var obj = new SceneObject("Bare");
         UIFlowTex flow = obj.Add<UIFlowTex>();

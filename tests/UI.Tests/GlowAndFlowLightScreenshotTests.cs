@@ -21,7 +21,7 @@ using Halden.UI.GlowText;
 [Collection(GpuCollection.Name)]
 public sealed class GlowAndFlowLightScreenshotTests : IDisposable
 {
-    private static readonly Color Background = new(0.08f, 0.1f, 0.16f, 1f);
+    private static readonly Color s_background = new(0.08f, 0.1f, 0.16f, 1f);
     private readonly string _folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly SceneObject _canvas;
     private readonly AssetLoaders _assets;
@@ -41,7 +41,7 @@ public sealed class GlowAndFlowLightScreenshotTests : IDisposable
     {
         string path = Path.Combine(_folder, name + ".png");
         Raylib_cs.Raylib.BeginDrawing();
-        RenderSystem.Current.RenderScreen(Background);
+        RenderSystem.Current.RenderScreen(s_background);
         RaylibWindow.SaveScreenshot(path);
         Raylib_cs.Raylib.EndDrawing();
         return Screenshot.Load(path);
@@ -90,7 +90,7 @@ public sealed class GlowAndFlowLightScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void A_glow_surrounds_the_title()
+    public void AGlowSurroundsTheTitle()
     {
         RectTransform rect = UIControls.CreateObject("Title", _canvas, new Vector2(240f, 80f));
         GlowText title = rect.Owner.Add<GlowText>();
@@ -139,7 +139,7 @@ public sealed class GlowAndFlowLightScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_sweeping_light_crosses_the_image()
+    public void TheSweepingLightCrossesTheImage()
     {
         Image image = Panel(new Color(0.3f, 0.35f, 0.45f, 1f));
         UIFlowLight light = image.Owner.Add<UIFlowLight>();
@@ -153,7 +153,7 @@ public sealed class GlowAndFlowLightScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_border_light_runs_around_the_image()
+    public void TheBorderLightRunsAroundTheImage()
     {
         Image image = Panel(new Color(0.15f, 0.4f, 0.4f, 1f));
         BorderFlowLight light = image.Owner.Add<BorderFlowLight>();
@@ -166,7 +166,7 @@ public sealed class GlowAndFlowLightScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_effect_texture_flows_over_the_image()
+    public void TheEffectTextureFlowsOverTheImage()
     {
         Image image = Panel(new Color(0.25f, 0.2f, 0.4f, 1f));
         UIFlowTex flow = image.Owner.Add<UIFlowTex>();

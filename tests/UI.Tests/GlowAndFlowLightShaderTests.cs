@@ -109,7 +109,7 @@ public sealed class GlowAndFlowLightShaderTests : IDisposable
     [InlineData(2f, true, 6.6f, 0.1f)]
     [InlineData(-2f, false, 0.6f, 0.9f)]
     [InlineData(0f, false, 0.6f, 0.5f)]
-    public void Sweep_band_position_follows_time_interval_and_direction(float sweepSeconds, bool backAndForth, float time, float expectedU)
+    public void SweepBandPositionFollowsTimeIntervalAndDirection(float sweepSeconds, bool backAndForth, float time, float expectedU)
     {
         Material m = NewMaterial("Unlit/MaskFlowLight");
         m.SetTexture("_LightTex", Mask(32, 2, (u, _) => MathF.Abs(u - 0.5f) < 0.05f));
@@ -127,7 +127,7 @@ public sealed class GlowAndFlowLightShaderTests : IDisposable
     [Theory]
     [InlineData("_AlphaAdj", 1f)]
     [InlineData("_IsMaskMain", 1f)]
-    public void Sweep_band_fades_or_takes_the_image_as_its_mask(string property, float value)
+    public void SweepBandFadesOrTakesTheImageAsItsMask(string property, float value)
     {
         Material m = NewMaterial("Unlit/MaskFlowLight");
         m.SetTexture("_LightTex", Mask(32, 2, (u, _) => MathF.Abs(u - 0.5f) < 0.05f));
@@ -143,7 +143,7 @@ public sealed class GlowAndFlowLightShaderTests : IDisposable
     [InlineData(0.5f, 24f, 4f)]
     [InlineData(1.5f, 60f, 24f)]
     [InlineData(2.5f, 40f, 60f)]
-    public void Border_light_head_goes_round_anticlockwise(float time, float x, float y)
+    public void BorderLightHeadGoesRoundAnticlockwise(float time, float x, float y)
     {
         Material m = NewMaterial("Unlit/BorderFlowLightSimple");
         // Only the head: the first 6 % of a round behind it, within a quarter of the half side from the border.
@@ -172,7 +172,7 @@ public sealed class GlowAndFlowLightShaderTests : IDisposable
     }
 
     [Fact]
-    public void Flow_texture_moves_with_speed_and_bends_with_distortion()
+    public void FlowTextureMovesWithSpeedAndBendsWithDistortion()
     {
         Texture2D stripe = Mask(32, 2, (u, _) => MathF.Abs(u - 0.27f) < 0.02f);
         Material m = FlowTex(stripe);
@@ -197,7 +197,7 @@ public sealed class GlowAndFlowLightShaderTests : IDisposable
     }
 
     [Fact]
-    public void Flow_texture_brightness_scales_its_colour()
+    public void FlowTextureBrightnessScalesItsColour()
     {
         Material m = FlowTex(Mask(32, 2, (u, _) => MathF.Abs(u - 0.5f) < 0.1f));
         Texture2D full = Draw(m, 64, 8);
@@ -228,7 +228,7 @@ public sealed class GlowAndFlowLightShaderTests : IDisposable
     }
 
     [Fact]
-    public void Glow_spreads_with_size_and_sample_area_in_its_colour()
+    public void GlowSpreadsWithSizeAndSampleAreaInItsColour()
     {
         int plain = Halo(_ => { }, out Color colour);
         Assert.True(plain > 100, $"{plain} halo pixels");

@@ -54,7 +54,7 @@ public sealed class GlowTextTests : IDisposable
     private static RawImage GlowImage(GlowText text) => text.m_RawImage!.Get<RawImage>()!;
 
     [Fact]
-    public void Glow_image_sits_behind_the_text_with_a_padded_snapshot()
+    public void GlowImageSitsBehindTheTextWithAPaddedSnapshot()
     {
         GlowText title = Title();
         Assert.False(title.CheckGlowImage(true));
@@ -101,7 +101,7 @@ public sealed class GlowTextTests : IDisposable
     }
 
     [Fact]
-    public void The_text_copy_is_a_scaled_white_copy_removed_at_the_end_of_the_frame()
+    public void TheTextCopyIsAScaledWhiteCopyRemovedAtTheEndOfTheFrame()
     {
         GlowText title = Title();
         title.Color = Color.Black;
@@ -127,7 +127,7 @@ public sealed class GlowTextTests : IDisposable
     }
 
     [Fact]
-    public void Glow_material_carries_the_glow_fields()
+    public void GlowMaterialCarriesTheGlowFields()
     {
         GlowText title = Title();
         title.CheckGlowImage(true);
@@ -147,7 +147,7 @@ public sealed class GlowTextTests : IDisposable
     }
 
     [Fact]
-    public void A_second_check_changes_nothing()
+    public void ASecondCheckChangesNothing()
     {
         GlowText title = Title();
         title.CheckGlowImage(true);
@@ -161,7 +161,7 @@ public sealed class GlowTextTests : IDisposable
     }
 
     [Fact]
-    public void A_late_shader_reaches_the_image_at_the_next_material_check()
+    public void ALateShaderReachesTheImageAtTheNextMaterialCheck()
     {
         _answerAtOnce = false;
         GlowText title = Title();
@@ -179,7 +179,7 @@ public sealed class GlowTextTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_text_returns_its_textures()
+    public void DestroyingTheTextReturnsItsTextures()
     {
         GlowText title = Title();
         title.CheckGlowImage(true);
@@ -193,7 +193,7 @@ public sealed class GlowTextTests : IDisposable
     }
 
     [Fact]
-    public void A_copied_glow_text_starts_with_its_glow_hidden()
+    public void ACopiedGlowTextStartsWithItsGlowHidden()
     {
         GlowText title = Title();
         title.CheckGlowImage(true);

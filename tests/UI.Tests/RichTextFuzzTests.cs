@@ -9,7 +9,7 @@ using Halden.UI.RichText;
 /// <summary>Random markup built from the grammar's own pieces must lay out, decorate and place without hanging.</summary>
 public sealed class RichTextFuzzTests : RichTextTest
 {
-    private static readonly string[] Pieces =
+    private static readonly string[] s_pieces =
     [
         "<icon name=", "a", "b<", ">", "/>", " ", "\n", "\r", "<b>", "</b>", "<color=red>", "</color>",
         "<material=underline", "<material=strikeout c=#00ff00>", "<material=", "</material>", "w=", "h=", "c=",
@@ -22,10 +22,10 @@ public sealed class RichTextFuzzTests : RichTextTest
     [InlineData("<icon name=<icon name=a/>/>")]
     [InlineData("<icon name=a w=99999999/><icon name=b c=99999999/><icon name=d c=-2/>")]
     [InlineData("<material=underline>a<icon name=a w=-4/>")]
-    public void Awkward_markup_lays_out(string markup) => Assert.True(LaysOut(markup));
+    public void AwkwardMarkupLaysOut(string markup) => Assert.True(LaysOut(markup));
 
     [Fact]
-    public async Task Random_markup_always_lays_out()
+    public async Task RandomMarkupAlwaysLaysOut()
     {
         var random = new Random(20261224);
         var markups = new List<string>();
@@ -33,7 +33,7 @@ public sealed class RichTextFuzzTests : RichTextTest
         {
             var sb = new StringBuilder();
             int pieces = random.Next(1, 24);
-            for (int p = 0; p < pieces; p++) sb.Append(Pieces[random.Next(Pieces.Length)]);
+            for (int p = 0; p < pieces; p++) sb.Append(s_pieces[random.Next(s_pieces.Length)]);
             markups.Add(sb.ToString());
         }
         // A layout that loops would hang the run; the watchdog turns that into a failure naming the markup.

@@ -20,7 +20,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     [InlineData(TextAnchor.UpperLeft)]
     [InlineData(TextAnchor.MiddleCenter)]
     [InlineData(TextAnchor.LowerRight)]
-    public void Plain_text_makes_the_same_mesh_as_a_text_label(TextAnchor alignment)
+    public void PlainTextMakesTheSameMeshAsATextLabel(TextAnchor alignment)
     {
         CanvasObject.Get<Canvas>()!.PixelPerfect = true;
         const string markup = "plain <b>text</b> 中文\nsecond line";
@@ -38,7 +38,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void Font_data_is_the_labels_own_settings_also_on_a_copy()
+    public void FontDataIsTheLabelsOwnSettingsAlsoOnACopy()
     {
         RichText text = CreateText("a", new Vector2(300f, 100f));
         RichText copy = World.Instantiate(text, CanvasObject);
@@ -53,7 +53,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     [Theory]
     [InlineData("<icon name=a/>", 10f, 10f)]
     [InlineData("<icon name=a w=2 h=3/>", 20f, 30f)]
-    public void Icon_size_is_half_the_font_size_scaled(string markup, float width, float height)
+    public void IconSizeIsHalfTheFontSizeScaled(string markup, float width, float height)
     {
         RichText text = CreateText(markup, new Vector2(300f, 100f));
         Fill(text);
@@ -61,7 +61,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void Placeholder_spaces_cover_the_icon_and_no_more()
+    public void PlaceholderSpacesCoverTheIconAndNoMore()
     {
         RichText text = CreateText("ab<icon name=a w=3/>cd<icon name=b/>", new Vector2(400f, 100f));
         string laidOut = text.CalculateLayoutWithImage(text.Text, out IReadOnlyList<TextVertex> v);
@@ -76,7 +76,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void An_icon_that_would_run_past_the_right_edge_moves_to_a_new_line()
+    public void AnIconThatWouldRunPastTheRightEdgeMovesToANewLine()
     {
         TextLabel measure = UIControls.CreateText("xxxx", "Measure", CanvasObject, Font.Builtin, 20);
         float width = measure.PreferredWidth + 5f;
@@ -94,7 +94,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void Icons_cut_off_by_the_rectangle_are_removed_and_get_no_image()
+    public void IconsCutOffByTheRectangleAreRemovedAndGetNoImage()
     {
         AddSprite("a", Color.Red);
         RichText text = CreateText("<icon name=a/>\nb\nc\n<icon name=a/>", new Vector2(300f, 30f));
@@ -111,7 +111,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     [InlineData("ab cd <material=underline>ef gh\nij" + E + " k", new[] { 6, 10, 12, 13 })]
     [InlineData("a <material=underline>b" + E, new[] { 2, 2 })]
     [InlineData("<b>a</b>  <material=strikeout>  b c  " + E + "d", new[] { 5, 7 })]
-    public void Bars_span_their_characters_line_by_line(string markup, int[] ends)
+    public void BarsSpanTheirCharactersLineByLine(string markup, int[] ends)
     {
         RichText text = CreateText(markup, new Vector2(600f, 200f));
         Fill(text);
@@ -129,7 +129,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void A_bar_over_a_wrapped_line_ends_at_the_last_glyph_before_the_wrap()
+    public void ABarOverAWrappedLineEndsAtTheLastGlyphBeforeTheWrap()
     {
         TextLabel measure = UIControls.CreateText("aaaa bb", "Measure", CanvasObject, Font.Builtin, 20);
         RichText text = CreateText("<material=underline>aaaa bbbb" + E, new Vector2(measure.PreferredWidth, 100f));
@@ -142,7 +142,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void An_underline_hangs_below_its_glyphs_and_a_strikeout_crosses_them()
+    public void AnUnderlineHangsBelowItsGlyphsAndAStrikeoutCrossesThem()
     {
         RichText text = CreateText("<material=underline c=#00FF00 h=2>ab" + E + "<material=strikeout h=2>ab" + E,
             new Vector2(600f, 100f));
@@ -156,7 +156,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void Events_list_icons_last_to_first_then_decorations()
+    public void EventsListIconsLastToFirstThenDecorations()
     {
         RichText text = CreateText("<icon name=a n=first/>x<icon name=b n=second/><icon name=c/>"
                                    + "<material=underline n=deco>yz" + E, new Vector2(600f, 100f));
@@ -169,7 +169,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     [InlineData("<material=underline n=website p=https://example.test/b>a<icon name=i n=buy p=9/>b" + E, 0, "buy 9", "https://example.test/b")]
     [InlineData("<material=underline n=deco p=d>a<icon name=i n=buy p=9/>b" + E, 0, "deco d", "")]
     [InlineData("<icon name=i n=buy p=9/>", 0, "buy 9", "")]
-    public void Clicks_report_the_topmost_event_and_open_websites_on_the_way(string markup, int clicked, string reported, string opened)
+    public void ClicksReportTheTopmostEventAndOpenWebsitesOnTheWay(string markup, int clicked, string reported, string opened)
     {
         RichText text = CreateText(markup, new Vector2(600f, 100f));
         var calls = new List<string>();
@@ -190,7 +190,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void A_click_on_nothing_reports_nothing()
+    public void AClickOnNothingReportsNothing()
     {
         RichText text = CreateText("abc <icon name=i n=buy p=9/>", new Vector2(600f, 100f));
         int calls = 0;
@@ -202,7 +202,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void Child_images_are_laid_out_the_frame_after_a_fill_and_reused_from_the_pool()
+    public void ChildImagesAreLaidOutTheFrameAfterAFillAndReusedFromThePool()
     {
         Sprite star = AddSprite("star", Color.Red);
         RichText text = CreateText("a<icon name=star/>b<icon name=star w=2/><material=underline c=#0000FF h=3>cd" + E,
@@ -238,7 +238,7 @@ public sealed class RichTextLayoutTests : RichTextTest
     }
 
     [Fact]
-    public void An_animated_icon_plays_its_numbered_frames()
+    public void AnAnimatedIconPlaysItsNumberedFrames()
     {
         Sprite[] frames = [AddSprite("coin1", Color.Red), AddSprite("coin2", Color.Green), AddSprite("coin3", Color.Blue)];
         RichText text = CreateText("<icon name=coin c=3/>", new Vector2(600f, 100f));

@@ -8,21 +8,21 @@ using Halden.UI.RichText;
 /// <summary>The layout reads tag groups off the match without captures; they must equal the patterns' own groups.</summary>
 public sealed class RichTextMarkupTests
 {
-    private static readonly string[] Pieces =
+    private static readonly string[] s_pieces =
     [
         "<icon name=", "<material=", "a", "b/", "/", "/>", ">", " ", "\t", "\u3000", "\n", "w=2", "c=#ff0000", "n=",
         "p=x", "==", "=", "<", "中", "underline", "strikeout", "#1", "k_1=v/", "<icon name=a/>",
     ];
 
     [Fact]
-    public void Tag_and_pair_splits_equal_the_pattern_groups()
+    public void TagAndPairSplitsEqualThePatternGroups()
     {
         var random = new Random(7);
         int tags = 0, pairs = 0;
         for (int i = 0; i < 3000; i++)
         {
             var sb = new StringBuilder();
-            for (int p = random.Next(1, 16); p > 0; p--) sb.Append(Pieces[random.Next(Pieces.Length)]);
+            for (int p = random.Next(1, 16); p > 0; p--) sb.Append(s_pieces[random.Next(s_pieces.Length)]);
             string markup = sb.ToString();
             tags += CheckTags(RichText.imageTagRegex, markup, RichTextMarkup.IconPrefix, RichTextMarkup.IconSuffix, ref pairs);
             tags += CheckTags(RichTextTagParser.tagRegex, markup, RichTextMarkup.DecorationPrefix, RichTextMarkup.DecorationSuffix, ref pairs);

@@ -25,7 +25,7 @@ public sealed class RichTextParserTests
     [InlineData("<color=red>ab</color>" + U + "<b>c</b><size=30>d</size>" + E, "U2..3")]
     [InlineData("a\nb" + U + " cd \n" + E + "e", "U2..3")]
     [InlineData("<material=bold>ab" + E + "<material=#ff0000>cd" + E + U + "ef" + E, "U4..5")]
-    public void Pairs_cover_the_first_to_last_counted_character_between_their_tags(string markup, string expected)
+    public void PairsCoverTheFirstToLastCountedCharacterBetweenTheirTags(string markup, string expected)
     {
         var parser = new RichTextParser();
         parser.Parse(markup, out List<RichTextTag> tags);
@@ -34,7 +34,7 @@ public sealed class RichTextParserTests
     }
 
     [Fact]
-    public void Every_parse_starts_afresh()
+    public void EveryParseStartsAfresh()
     {
         var parser = new RichTextParser();
         parser.Parse(U + "ab", out _);
@@ -46,7 +46,7 @@ public sealed class RichTextParserTests
     [InlineData("<material=underline c=#FF0000 h=3 n=link p=home>", 1f, 0f, 0f, 3f, "link", "home")]
     [InlineData("<material=strikeout c=blue h=x>", 0f, 0f, 1f, 0f, null, null)]
     [InlineData("<material=underline c=nonsense h=2.5 h=4>", 1f, 1f, 1f, 4f, null, null)]
-    public void Decoration_attributes(string opening, float r, float g, float b, float height, string? name, string? parameter)
+    public void DecorationAttributes(string opening, float r, float g, float b, float height, string? name, string? parameter)
     {
         new RichTextParser().Parse(opening + "ab" + E, out List<RichTextTag> tags);
         var bar = Assert.IsAssignableFrom<RichTextBarTag>(Assert.Single(tags));
@@ -60,7 +60,7 @@ public sealed class RichTextParserTests
     [InlineData("<icon name=star w=2 h=2 n=buy p=42/>", "star", 2f, 2f, "buy", "42", 0)]
     [InlineData("<icon name=coin c=8/>", "coin", 1f, 1f, null, null, 8)]
     [InlineData("<icon name=x w=x c=y h=0.5 q=1/>", "x", 0f, 0.5f, null, null, 0)]
-    public void Icon_attributes(string tag, string name, float w, float h, string? eventName, string? parameter, int count)
+    public void IconAttributes(string tag, string name, float w, float h, string? eventName, string? parameter, int count)
     {
         var match = RichText.imageTagRegex.Match(tag);
         Assert.True(match.Success);

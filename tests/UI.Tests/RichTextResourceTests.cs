@@ -13,7 +13,7 @@ public sealed class RichTextResourceTests : RichTextTest
     private static RichTextResourceManager Pool => RichTextResourceManager.Instance;
 
     [Fact]
-    public void The_pool_hands_back_returned_objects_and_creates_new_ones_otherwise()
+    public void ThePoolHandsBackReturnedObjectsAndCreatesNewOnesOtherwise()
     {
         SceneObject a = Pool.GetPoolObject(RichTextResourceType.Image)!;
         SceneObject b = Pool.GetPoolObject(RichTextResourceType.Image)!;
@@ -31,7 +31,7 @@ public sealed class RichTextResourceTests : RichTextTest
     }
 
     [Fact]
-    public void Destroyed_pool_objects_are_skipped_and_dropped()
+    public void DestroyedPoolObjectsAreSkippedAndDropped()
     {
         SceneObject live = Pool.GetPoolObject(RichTextResourceType.ImageFrameAnimation)!;
         SceneObject dead = Pool.GetPoolObject(RichTextResourceType.ImageFrameAnimation)!;
@@ -46,7 +46,7 @@ public sealed class RichTextResourceTests : RichTextTest
     }
 
     [Fact]
-    public void Sprite_requests_answer_once_through_the_loader()
+    public void SpriteRequestsAnswerOnceThroughTheLoader()
     {
         var answers = new List<string>();
         Pool.LoadSprite("", sprite => answers.Add("empty:" + (sprite is null)));
@@ -72,7 +72,7 @@ public sealed class RichTextResourceTests : RichTextTest
     }
 
     [Fact]
-    public void A_late_sprite_still_lands_on_its_image()
+    public void ALateSpriteStillLandsOnItsImage()
     {
         DeferLoads = true;
         Sprite star = AddSprite("star", Color.Red);
@@ -86,7 +86,7 @@ public sealed class RichTextResourceTests : RichTextTest
     }
 
     [Fact]
-    public void Shader_requests_go_to_the_installed_loader_or_nowhere()
+    public void ShaderRequestsGoToTheInstalledLoaderOrNowhere()
     {
         RuntimeLoaderManager loader = RuntimeLoaderManager.Instance;
         Assert.Same(loader, RuntimeLoaderManager.Instance);
@@ -109,7 +109,7 @@ public sealed class RichTextResourceTests : RichTextTest
     [InlineData(true, false, "0 1 2 3 3 3 3")]
     [InlineData(false, true, "3 2 1 0 3 2 1")]
     [InlineData(false, false, "3 2 1 0 0 0 0")]
-    public void Frame_animation_steps_after_each_interval(bool forward, bool loop, string expected)
+    public void FrameAnimationStepsAfterEachInterval(bool forward, bool loop, string expected)
     {
         Sprite[] frames = Enumerable.Range(0, 4).Select(i => AddSprite("f" + i, new Color(i / 4f, 0f, 0f, 1f))).ToArray();
         Image image = UIControls.CreateImage(parent: CanvasObject);
@@ -129,7 +129,7 @@ public sealed class RichTextResourceTests : RichTextTest
     }
 
     [Fact]
-    public void A_stopped_animation_resumes_from_outside_its_list()
+    public void AStoppedAnimationResumesFromOutsideItsList()
     {
         Sprite[] frames = [AddSprite("a", Color.Red), AddSprite("b", Color.Green)];
         Image image = UIControls.CreateImage(parent: CanvasObject);

@@ -22,7 +22,7 @@ public sealed class RichTextScreenshotTests : IDisposable
         "<icon name=richtext/star w=2 h=2/> <icon name=richtext/coin c=2 w=2 h=2/> <material=underline c=#00FF00 h=3>Under\nline</material>"
         + " <material=strikeout c=#FF00FF h=3>Strike\nout</material>";
 
-    private static readonly Color Background = new(0.05f, 0.05f, 0.05f, 1f);
+    private static readonly Color s_background = new(0.05f, 0.05f, 0.05f, 1f);
     private readonly string _folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly RichText _text;
 
@@ -48,7 +48,7 @@ public sealed class RichTextScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void Icons_and_bars_across_lines_are_drawn_where_the_layout_puts_them()
+    public void IconsAndBarsAcrossLinesAreDrawnWhereTheLayoutPutsThem()
     {
         PlayerLoop.Step(0.016f, 2);
         Screenshot first = Shot("richtext-1");
@@ -97,5 +97,5 @@ public sealed class RichTextScreenshotTests : IDisposable
         return ((int)MathF.Floor(centre.X + info.position.X), (int)MathF.Floor(240f - (centre.Y + info.position.Y)));
     }
 
-    private Screenshot Shot(string name) => ScreenCapture.Take(Path.Combine(_folder, name + ".png"), Background);
+    private Screenshot Shot(string name) => ScreenCapture.Take(Path.Combine(_folder, name + ".png"), s_background);
 }

@@ -67,7 +67,7 @@ public sealed class TextSpacingTests : IDisposable
     [InlineData("x\nabcd\ny", TextAnchor.MiddleCenter, "0 | 1  -1.5 -0.5 0.5 1.5 | 2.5  0")]
     [InlineData("x\nabcde\ny", TextAnchor.UpperCenter, "0 | 1  -2 -1 0 1 2 | 3  0")]
     [InlineData("x\nabcd", TextAnchor.LowerCenter, "0 | 1  -1.5 -0.5 0.5 1.5")]
-    public void Characters_move_apart_by_the_spacing(string text, TextAnchor alignment, string expected)
+    public void CharactersMoveApartByTheSpacing(string text, TextAnchor alignment, string expected)
     {
         float[] spacings = expected.Replace("|", "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(float.Parse).ToArray();
         Vector2[] offsets = QuadOffsets(Label(text, alignment), s => s.CharacterSpacing = 2f);
@@ -75,7 +75,7 @@ public sealed class TextSpacingTests : IDisposable
     }
 
     [Fact]
-    public void Each_line_moves_down_by_its_index_times_the_row_spacing()
+    public void EachLineMovesDownByItsIndexTimesTheRowSpacing()
     {
         Vector2[] offsets = QuadOffsets(Label("a\nb\nc", TextAnchor.UpperLeft), s => s.RowSpacing = 3f);
         // a, line feed, b, line feed, c
@@ -86,7 +86,7 @@ public sealed class TextSpacingTests : IDisposable
     [InlineData(1f, 1f)]
     [InlineData(0.5f, 0.70710677f)]
     [InlineData(2f, 0f)]
-    public void The_first_character_bounces_with_game_time(float time, float lift)
+    public void TheFirstCharacterBouncesWithGameTime(float time, float lift)
     {
         TextLabel label = Label("abc", TextAnchor.UpperLeft);
         PlayerLoop.Step(time);
@@ -103,7 +103,7 @@ public sealed class TextSpacingTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_text_it_logs_and_leaves_the_mesh_alone()
+    public void WithoutATextItLogsAndLeavesTheMeshAlone()
     {
         using var log = new EngineLog();
         Image image = UIControls.CreateImage(parent: _canvas);
@@ -115,7 +115,7 @@ public sealed class TextSpacingTests : IDisposable
     }
 
     [Fact]
-    public void It_is_listed_under_the_text_menu()
+    public void ItIsListedUnderTheTextMenu()
     {
         var menu = (ComponentMenuAttribute)Attribute.GetCustomAttribute(typeof(TextSpacing), typeof(ComponentMenuAttribute))!;
         Assert.Equal("UI/Text/TextSpacing", menu.Path);

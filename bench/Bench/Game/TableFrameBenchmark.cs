@@ -25,7 +25,7 @@ namespace Halden.Bench.Game;
 [ShortRunJob]
 public class TableFrameBenchmark : WindowFrameBenchmark
 {
-    private static readonly FixedNumber _slow = 9;
+    private static readonly FixedNumber s_slow = 9;
     private TableWorld _table = null!;
     private int _kick;
 
@@ -69,7 +69,7 @@ public class TableFrameBenchmark : WindowFrameBenchmark
                 continue;
             }
 
-            if (ball.Body.Velocity.SqrMagnitude < _slow * _slow) Kick(ball);
+            if (ball.Body.Velocity.SqrMagnitude < s_slow * s_slow) Kick(ball);
         }
     }
 

@@ -11,7 +11,7 @@ internal sealed class DoubleWorld
     private const double EdgeMaxK = 0.4;
     private const double GearK = 0.722;
 
-    private static readonly object LockObj = new();
+    private static readonly object s_lockObj = new();
 
     private readonly List<DoubleBall> _balls;
     private readonly DoubleEdgeIndex _index;
@@ -34,7 +34,7 @@ internal sealed class DoubleWorld
 
     public void Step(double stepTime, double fixStepTime)
     {
-        lock (LockObj)
+        lock (s_lockObj)
         {
             _pending += stepTime;
             double r = _pending / fixStepTime;

@@ -28,7 +28,7 @@ public class ConsoleRefreshBench
         for (int i = 0; i < entries; i++) LogStream.Log("entry " + i + " of the benchmark log, with some words to lay out");
         panel.ShowGUI = true;
         panel.OnShowOrHidePanel();
-        panel.filterInput!.Text = filter;
+        panel._filterInput!.Text = filter;
         _scroll = panel._ScrollRect!;
         PlayerLoop.Step(1f / 60f, 3);
         Scroll();

@@ -10,7 +10,11 @@ public static class ComputerOpponent
     /// <paramref name="noise"/> names a level whose noise it should play with), the others planning with their own
     /// noise or that of <paramref name="noise"/>. Build it on the thread that makes the match's tables.
     /// </summary>
+    /// <param name="level">The level that plays.</param>
+    /// <param name="rules">The match's rules.</param>
+    /// <param name="seed">Seeds the execution noise.</param>
     /// <param name="threads">Copies of the table a search simulates side by side; 0 for one per core.</param>
+    /// <param name="noise">A level whose execution noise to play with; the player's own when null.</param>
     public static IComputerPlayer Create(ComputerLevel level, IMatchRules rules, ulong seed = 1, int threads = 0, ComputerLevel? noise = null)
     {
         if (level == ComputerLevel.Classic)

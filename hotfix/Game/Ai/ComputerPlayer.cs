@@ -17,8 +17,8 @@ namespace Halden.Game.Ai;
 /// </summary>
 public sealed class ComputerPlayer(IMatchRules rules) : IComputerPlayer
 {
-    private static readonly float[] _powers = [0.3f, 0.5f, 0.8f];
-    private static readonly float[] _spins = [0f, -0.5f];
+    private static readonly float[] s_powers = [0.3f, 0.5f, 0.8f];
+    private static readonly float[] s_spins = [0f, -0.5f];
 
     // Kicks are tried after every straight hit.
     private const float KickPenalty = 100f;
@@ -48,8 +48,8 @@ public sealed class ComputerPlayer(IMatchRules rules) : IComputerPlayer
         Shot best = default;
         float bestScore = float.NegativeInfinity;
         int sims = 0;
-        float[] powers = state.IsBreak ? [1f] : _powers;
-        float[] spins = state.IsBreak ? [0f] : _spins;
+        float[] powers = state.IsBreak ? [1f] : s_powers;
+        float[] spins = state.IsBreak ? [0f] : s_spins;
         foreach (ShotCandidate c in _candidates)
         {
             foreach (float power in powers)

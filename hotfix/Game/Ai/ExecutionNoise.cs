@@ -12,8 +12,8 @@ namespace Halden.Game.Ai;
 /// </summary>
 public sealed record ExecutionNoise(FixedNumber Angle, FixedNumber Power, FixedNumber Offset)
 {
-    private static readonly FixedNumber _radius = (FixedNumber)TableGeometry.BallRadius;
-    private static readonly FixedNumber _maxOffset = _radius * (FixedNumber)0.6;
+    private static readonly FixedNumber s_radius = (FixedNumber)TableGeometry.BallRadius;
+    private static readonly FixedNumber s_maxOffset = s_radius * (FixedNumber)0.6;
 
     public static ExecutionNoise None { get; } = new(FixedNumber.Zero, FixedNumber.Zero, FixedNumber.Zero);
 
@@ -33,8 +33,8 @@ public sealed record ExecutionNoise(FixedNumber Angle, FixedNumber Power, FixedN
     {
         FixedNumber da = Angle * stream.NextGaussian();
         FixedNumber dp = Power * stream.NextGaussian();
-        FixedNumber ox = Offset * _radius * stream.NextGaussian();
-        FixedNumber oy = Offset * _radius * stream.NextGaussian();
+        FixedNumber ox = Offset * s_radius * stream.NextGaussian();
+        FixedNumber oy = Offset * s_radius * stream.NextGaussian();
         if (IsNone) return shot;
 
         FixedNumber c = FixedNumber.Cos(da);
@@ -45,7 +45,7 @@ public sealed record ExecutionNoise(FixedNumber Angle, FixedNumber Power, FixedN
         Point2D limit = LimitImpulse(impulse);
         var offset = new Point2D(shot.Offset.X + ox, shot.Offset.Y + oy);
         FixedNumber length = offset.Magnitude();
-        if (length > _maxOffset) offset = new Point2D(offset.X * _maxOffset / length, offset.Y * _maxOffset / length);
+        if (length > s_maxOffset) offset = new Point2D(offset.X * s_maxOffset / length, offset.Y * s_maxOffset / length);
         return shot with { Impulse = limit, Offset = offset };
     }
 

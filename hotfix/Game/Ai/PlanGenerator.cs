@@ -14,14 +14,14 @@ namespace Halden.Game.Ai;
 /// </summary>
 internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
 {
-    private static readonly FixedNumber _bankPromise = (FixedNumber)0.4;
-    private static readonly FixedNumber[] _safetyPowers = [(FixedNumber)0.22, (FixedNumber)0.38];
-    private static readonly FixedNumber[] _spotDistances = [(FixedNumber)2.2, (FixedNumber)4];
-    private static readonly FixedNumber[] _spotAngles = [FixedNumber.Zero, (FixedNumber)0.35, (FixedNumber)(-0.35)];
-    private static readonly FixedNumber[] _breakAims = [FixedNumber.Zero, (FixedNumber)0.04, (FixedNumber)(-0.04), (FixedNumber)0.1, (FixedNumber)(-0.1)];
-    private static readonly FixedNumber[] _breakPowers = [(FixedNumber)0.85, FixedNumber.One];
-    private static readonly FixedNumber _mouth = (FixedNumber)1.2;
-    private static readonly FixedNumber _thin = (FixedNumber)0.8;
+    private static readonly FixedNumber s_bankPromise = (FixedNumber)0.4;
+    private static readonly FixedNumber[] s_safetyPowers = [(FixedNumber)0.22, (FixedNumber)0.38];
+    private static readonly FixedNumber[] s_spotDistances = [(FixedNumber)2.2, (FixedNumber)4];
+    private static readonly FixedNumber[] s_spotAngles = [FixedNumber.Zero, (FixedNumber)0.35, (FixedNumber)(-0.35)];
+    private static readonly FixedNumber[] s_breakAims = [FixedNumber.Zero, (FixedNumber)0.04, (FixedNumber)(-0.04), (FixedNumber)0.1, (FixedNumber)(-0.1)];
+    private static readonly FixedNumber[] s_breakPowers = [(FixedNumber)0.85, FixedNumber.One];
+    private static readonly FixedNumber s_mouth = (FixedNumber)1.2;
+    private static readonly FixedNumber s_thin = (FixedNumber)0.8;
 
     private readonly List<Plan> _pots = [];
     private readonly List<Plan> _safeties = [];
@@ -56,11 +56,11 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
     private void AddBreaks(Point2D cue)
     {
         Point2D apex = TableWorld.ToPoint(TableGeometry.FootSpot);
-        foreach (FixedNumber dy in _breakAims)
+        foreach (FixedNumber dy in s_breakAims)
         {
             Point2D aim = new Point2D(apex.X, apex.Y + dy) - cue;
             Point2D dir = aim.Normalize;
-            foreach (FixedNumber power in _breakPowers)
+            foreach (FixedNumber power in s_breakPowers)
             {
                 _pots.Add(new Plan(null, dir, power, default, power - FixedNumber.Abs(dy), false));
             }
@@ -78,10 +78,10 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
                 Point2D toPocket = TableView.AimPoints[p] - t;
                 Point2D u = toPocket.Normalize;
                 if (!view.IsClear(t, TableView.AimPoints[p], n, -1)) continue;
-                foreach (FixedNumber angle in _spotAngles)
+                foreach (FixedNumber angle in s_spotAngles)
                 {
                     Point2D back = Rotate(u, angle);
-                    foreach (FixedNumber distance in _spotDistances)
+                    foreach (FixedNumber distance in s_spotDistances)
                     {
                         FixedNumber reach = distance + TableView.Radius * 2;
                         var spot = new Point2D(t.X - back.X * reach, t.Y - back.Y * reach);
@@ -124,7 +124,7 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
             if (!view.IsClear(bounce, aim, target, -1)) continue;
             if (!view.PotLine(cue, target, mirror, out _, out Point2D dir, out FixedNumber cut, out FixedNumber travel)) continue;
             if (!view.IsClear(t, bounce, target, -1)) continue;
-            AddVariants(cueAt, dir, TableView.Chance(cut, travel, difficulty) * _bankPromise, pocket);
+            AddVariants(cueAt, dir, TableView.Chance(cut, travel, difficulty) * s_bankPromise, pocket);
         }
     }
 
@@ -153,10 +153,10 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
             FixedNumber promise = -distance;
             if (view.IsClear(cue, t, BallSet.CueBall, n))
             {
-                foreach (FixedNumber offset in (ReadOnlySpan<FixedNumber>)[FixedNumber.Zero, TableView.Radius * _thin, -(TableView.Radius * _thin)])
+                foreach (FixedNumber offset in (ReadOnlySpan<FixedNumber>)[FixedNumber.Zero, TableView.Radius * s_thin, -(TableView.Radius * s_thin)])
                 {
                     Point2D dir = new Point2D(t.X + side.X * offset - cue.X, t.Y + side.Y * offset - cue.Y).Normalize;
-                    foreach (FixedNumber power in _safetyPowers)
+                    foreach (FixedNumber power in s_safetyPowers)
                     {
                         _safeties.Add(new Plan(cueAt, dir, power, default, promise, true));
                     }
@@ -179,7 +179,7 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
             if (!BounceOnCushion(cue, mirror, rail, out Point2D bounce)) continue;
             if (!view.IsClear(cue, bounce, BallSet.CueBall, -1) || !view.IsClear(bounce, t, BallSet.CueBall, target)) continue;
             Point2D dir = (mirror - cue).Normalize;
-            foreach (FixedNumber power in _safetyPowers)
+            foreach (FixedNumber power in s_safetyPowers)
             {
                 _safeties.Add(new Plan(cueAt, dir, power * 2, default, promise - 10, true));
             }
@@ -210,8 +210,8 @@ internal sealed class PlanGenerator(SearchBudget budget, FixedNumber difficulty)
         FixedNumber x = FixedNumber.Abs(bounce.X);
         FixedNumber y = FixedNumber.Abs(bounce.Y);
         return longRail
-            ? x < TableView.RailX - _mouth && x > _mouth
-            : y < TableView.RailY - _mouth;
+            ? x < TableView.RailX - s_mouth && x > s_mouth
+            : y < TableView.RailY - s_mouth;
     }
 
     private static Point2D Rotate(Point2D v, FixedNumber angle)

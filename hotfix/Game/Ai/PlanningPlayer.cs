@@ -23,11 +23,11 @@ namespace Halden.Game.Ai;
 public sealed class PlanningPlayer : IComputerPlayer
 {
     private const ulong PlaySalt = 0x504C4159UL;
-    private static readonly FixedNumber _win = 10;
-    private static readonly FixedNumber _foul = (FixedNumber)0.3;
-    private static readonly FixedNumber _kept = FixedNumber.One;
-    private static readonly FixedNumber _lostTurn = (FixedNumber)0.5;
-    private static readonly FixedNumber _ownBall = (FixedNumber)0.05;
+    private static readonly FixedNumber s_win = 10;
+    private static readonly FixedNumber s_foul = (FixedNumber)0.3;
+    private static readonly FixedNumber s_kept = FixedNumber.One;
+    private static readonly FixedNumber s_lostTurn = (FixedNumber)0.5;
+    private static readonly FixedNumber s_ownBall = (FixedNumber)0.05;
 
     private readonly IMatchRules _rules;
     private readonly SearchBudget _budget;
@@ -40,7 +40,9 @@ public sealed class PlanningPlayer : IComputerPlayer
     private readonly TableWorld[] _scratch;
     private readonly TableView[] _views;
 
+    /// <param name="level">The level whose budget the search spends.</param>
     /// <param name="rules">The rules; asked only on the thread that calls <see cref="Choose"/>.</param>
+    /// <param name="seed">Seeds the execution noise.</param>
     /// <param name="threads">Copies of the table simulated side by side; 0 for one per core.</param>
     /// <param name="noise">The execution noise, the level's own when null.</param>
     public PlanningPlayer(ComputerLevel level, IMatchRules rules, ulong seed, int threads = 0, ExecutionNoise? noise = null)
@@ -167,11 +169,11 @@ public sealed class PlanningPlayer : IComputerPlayer
     private FixedNumber Value(MatchState before, Ruling ruling, ShotOutcome outcome, TableView after)
     {
         int me = before.CurrentPlayer;
-        if (ruling.After.Winner is int w) return w == me ? _win : -_win;
+        if (ruling.After.Winner is int w) return w == me ? s_win : -s_win;
         FixedNumber next = _budget.PositionPlay ? after.BestChance(ruling.After, _difficulty) : FixedNumber.Zero;
-        if (ruling.TurnKept) return _kept + next + _ownBall * OwnPotted(before, outcome);
-        FixedNumber value = -next - (_budget.PositionPlay ? FixedNumber.Zero : _lostTurn);
-        return ruling.Foul != Foul.None ? value - _foul - (_budget.PositionPlay ? FixedNumber.Zero : _lostTurn) : value;
+        if (ruling.TurnKept) return s_kept + next + s_ownBall * OwnPotted(before, outcome);
+        FixedNumber value = -next - (_budget.PositionPlay ? FixedNumber.Zero : s_lostTurn);
+        return ruling.Foul != Foul.None ? value - s_foul - (_budget.PositionPlay ? FixedNumber.Zero : s_lostTurn) : value;
     }
 
     private static int OwnPotted(MatchState before, ShotOutcome outcome)

@@ -17,11 +17,11 @@ internal sealed class TableView
     public static readonly FixedNumber RailX = (FixedNumber)(TableGeometry.HalfLength - TableGeometry.BallRadius);
     public static readonly FixedNumber RailY = (FixedNumber)(TableGeometry.HalfWidth - TableGeometry.BallRadius);
 
-    private static readonly FixedNumber _clear = Radius * 2;
-    private static readonly FixedNumber _minCut = (FixedNumber)0.25;
-    private static readonly FixedNumber _tiny = (FixedNumber)0.001;
-    private static readonly FixedNumber _inHandDistance = 3;
-    private static readonly FixedNumber _alternative = (FixedNumber)0.3;
+    private static readonly FixedNumber s_clear = Radius * 2;
+    private static readonly FixedNumber s_minCut = (FixedNumber)0.25;
+    private static readonly FixedNumber s_tiny = (FixedNumber)0.001;
+    private static readonly FixedNumber s_inHandDistance = 3;
+    private static readonly FixedNumber s_alternative = (FixedNumber)0.3;
 
     private readonly Point2D[] _at = new Point2D[BallSet.Count];
 
@@ -56,7 +56,7 @@ internal sealed class TableView
     {
         Point2D ab = b - a;
         FixedNumber len2 = ab.SqrMagnitude;
-        FixedNumber clear2 = _clear * _clear;
+        FixedNumber clear2 = s_clear * s_clear;
         for (int n = 0; n < BallSet.Count; n++)
         {
             if (!IsOn(n) || n == skip1 || n == skip2) continue;
@@ -84,15 +84,15 @@ internal sealed class TableView
         direction = default;
         cut = FixedNumber.Zero;
         travel = FixedNumber.Zero;
-        if (d2 < _tiny) return false;
+        if (d2 < s_tiny) return false;
         var u = new Point2D(toAim.X / d2, toAim.Y / d2);
-        ghost = new Point2D(t.X - u.X * _clear, t.Y - u.Y * _clear);
+        ghost = new Point2D(t.X - u.X * s_clear, t.Y - u.Y * s_clear);
         Point2D a = ghost - cue;
         FixedNumber d1 = a.Magnitude();
-        if (d1 < _tiny) return false;
+        if (d1 < s_tiny) return false;
         direction = new Point2D(a.X / d1, a.Y / d1);
         cut = Point2D.Dot(direction, u);
-        if (cut < _minCut) return false;
+        if (cut < s_minCut) return false;
         if (!IsClear(cue, ghost, BallSet.CueBall, target) || !IsClear(t, aim, target, -1)) return false;
         travel = d1 + d2;
         return true;
@@ -122,7 +122,7 @@ internal sealed class TableView
                 if (inHand)
                 {
                     if (!IsClear(_at[n], AimPoints[p], n, -1)) continue;
-                    chance = Chance(FixedNumber.One, (AimPoints[p] - _at[n]).Magnitude() + _inHandDistance, difficulty);
+                    chance = Chance(FixedNumber.One, (AimPoints[p] - _at[n]).Magnitude() + s_inHandDistance, difficulty);
                 }
                 else
                 {
@@ -144,6 +144,6 @@ internal sealed class TableView
         }
 
         // A second ball to play on is worth a little: the next stroke's position has somewhere to go.
-        return best + second * _alternative;
+        return best + second * s_alternative;
     }
 }

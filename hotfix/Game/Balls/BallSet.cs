@@ -10,7 +10,7 @@ public static class BallSet
     public const int EightBall = 8;
 
     // Solid colours by number; a stripe wears the colour of its number minus eight.
-    private static readonly Color[] _colours =
+    private static readonly Color[] s_colours =
     [
         Color.FromBytes(245, 242, 230),
         Color.FromBytes(240, 196, 32),
@@ -31,7 +31,7 @@ public static class BallSet
         _ => BallGroup.Stripe,
     };
 
-    public static Color ColourOf(int number) => _colours[number > EightBall ? number - EightBall : number];
+    public static Color ColourOf(int number) => s_colours[number > EightBall ? number - EightBall : number];
 
     public static bool IsStripe(int number) => number > EightBall;
 }

@@ -34,7 +34,7 @@ public sealed class MatchHud : SceneComponent
 
     public const string BorderTrail = "effects/border_trail";
 
-    private static readonly Color _panel = new(0.10f, 0.12f, 0.16f, 0.92f);
+    private static readonly Color s_panel = new(0.10f, 0.12f, 0.16f, 0.92f);
     private readonly RichText[] _names = new RichText[2];
     private readonly RichText[] _groups = new RichText[2];
     private readonly SceneObject[] _lights = new SceneObject[2];
@@ -109,7 +109,7 @@ public sealed class MatchHud : SceneComponent
         for (int p = 0; p < 2; p++)
         {
             Image panel = Node("Player" + (p + 1), Owner).Add<Image>();
-            panel.Color = _panel;
+            panel.Color = s_panel;
             panel.RaycastTarget = false;
 
             SceneObject light = Node("Light", panel.Owner);

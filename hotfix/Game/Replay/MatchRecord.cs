@@ -12,7 +12,7 @@ namespace Halden.Game.Replay;
 /// </summary>
 public sealed class MatchRecord
 {
-    private static readonly JsonSerializerOptions _json = new()
+    private static readonly JsonSerializerOptions s_json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
@@ -51,7 +51,7 @@ public sealed class MatchRecord
         MatchRecord? record;
         try
         {
-            record = JsonSerializer.Deserialize<MatchRecord>(json, _json);
+            record = JsonSerializer.Deserialize<MatchRecord>(json, s_json);
         }
         catch (JsonException ex)
         {
@@ -74,7 +74,7 @@ public sealed class MatchRecord
 
     public static MatchRecord Load(string path) => Parse(File.ReadAllText(path));
 
-    public string ToJson() => JsonSerializer.Serialize(this, _json);
+    public string ToJson() => JsonSerializer.Serialize(this, s_json);
 
     public void Save(string path) => File.WriteAllText(path, ToJson());
 
@@ -84,7 +84,7 @@ public sealed class MatchRecord
         string temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(stream, this, _json);
+            JsonSerializer.Serialize(stream, this, s_json);
             stream.Flush(flushToDisk: true);
         }
 

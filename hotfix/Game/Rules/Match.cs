@@ -16,6 +16,8 @@ public sealed class Match
     private readonly IMatchRules _rules;
     private ShotRecord? _current;
 
+    /// <param name="rules">Judges every shot.</param>
+    /// <param name="players">Who plays each seat.</param>
     /// <param name="breaker">The player who breaks (0 or 1).</param>
     /// <param name="start">Where the match starts instead of a fresh rack broken by <paramref name="breaker"/>.</param>
     public Match(IMatchRules rules, IReadOnlyList<PlayerKind> players, int breaker = 0, MatchState? start = null)

@@ -22,14 +22,14 @@ public static class BallPainter
     private const float NumberCircle = 0.86f;     // cos of the number circle's angular radius
     private const float CircleRadius = 0.5f;       // the circle's radius in the pole's tangent plane
     private const float StripeHalf = 0.5f;
-    private static readonly Vector3 _light = Vector3.Normalize(new Vector3(-0.45f, 0.55f, 0.7f));
-    private static readonly Vector3 _half = Vector3.Normalize(_light + Vector3.UnitZ);
-    private static readonly Color _white = Color.FromBytes(246, 243, 232);
-    private static readonly Color _ink = Color.FromBytes(16, 16, 16);
-    private static readonly Color _spot = Color.FromBytes(200, 30, 30);
+    private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(-0.45f, 0.55f, 0.7f));
+    private static readonly Vector3 s_half = Vector3.Normalize(s_light + Vector3.UnitZ);
+    private static readonly Color s_white = Color.FromBytes(246, 243, 232);
+    private static readonly Color s_ink = Color.FromBytes(16, 16, 16);
+    private static readonly Color s_spot = Color.FromBytes(200, 30, 30);
 
     // 3 × 5 digit glyphs, rows top to bottom, bit 2 the left column.
-    private static readonly int[][] _digits =
+    private static readonly int[][] s_digits =
     [
         [7, 5, 5, 5, 7], [2, 6, 2, 2, 7], [7, 1, 7, 4, 7], [7, 1, 7, 1, 7], [5, 5, 7, 1, 1],
         [7, 4, 7, 1, 7], [7, 4, 7, 5, 7], [7, 1, 2, 2, 2], [7, 5, 7, 5, 7], [7, 5, 7, 1, 7],
@@ -67,8 +67,8 @@ public static class BallPainter
                 Vector3 local = Vector3.Transform(new Vector3(sx, h, sy), q);
                 Color c = Surface(number, body, local);
                 var view = new Vector3(sx, sy, h);
-                float shade = 0.5f + 0.5f * MathF.Max(0f, Vector3.Dot(view, _light));
-                float gloss = Gloss(MathF.Max(0f, Vector3.Dot(view, _half)));
+                float shade = 0.5f + 0.5f * MathF.Max(0f, Vector3.Dot(view, s_light));
+                float gloss = Gloss(MathF.Max(0f, Vector3.Dot(view, s_half)));
                 pixels[at] = ToByte(c.R * shade + gloss);
                 pixels[at + 1] = ToByte(c.G * shade + gloss);
                 pixels[at + 2] = ToByte(c.B * shade + gloss);
@@ -92,7 +92,7 @@ public static class BallPainter
         if (number == BallSet.CueBall)
         {
             bool spot = MathF.Abs(p.X) > 0.93f || MathF.Abs(p.Y) > 0.93f || MathF.Abs(p.Z) > 0.93f;
-            return spot ? _spot : _white;
+            return spot ? s_spot : s_white;
         }
 
         if (MathF.Abs(p.Y) > NumberCircle)
@@ -100,10 +100,10 @@ public static class BallPainter
             // Looking at the pole from outside: mirror the far pole so the digits read the right way round.
             float u = (p.Y > 0f ? p.X : -p.X) / CircleRadius;
             float v = p.Z / CircleRadius;
-            return InDigits(number, u, v) ? _ink : _white;
+            return InDigits(number, u, v) ? s_ink : s_white;
         }
 
-        if (BallSet.IsStripe(number)) return MathF.Abs(p.Z) < StripeHalf ? body : _white;
+        if (BallSet.IsStripe(number)) return MathF.Abs(p.Z) < StripeHalf ? body : s_white;
         return body;
     }
 
@@ -119,7 +119,7 @@ public static class BallPainter
         int glyph = count == 2 && col < 3 ? tens : number % 10;
         int x = count == 2 && col >= 4 ? col - 4 : col;
         if (x == 3) return false;
-        return (_digits[glyph][row] & (4 >> x)) != 0;
+        return (s_digits[glyph][row] & (4 >> x)) != 0;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

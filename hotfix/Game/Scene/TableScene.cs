@@ -52,6 +52,7 @@ public sealed class TableScene
 
     public TableScreenshots? Screenshots { get; }
 
+    /// <param name="options">What the command line and settings chose.</param>
     /// <param name="flow">The menus and replay library; without it the pause and end menus have no way out but quitting.</param>
     public static TableScene Build(GameOptions options, IGameFlow? flow = null)
     {

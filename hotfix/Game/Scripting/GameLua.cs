@@ -16,10 +16,10 @@ public sealed class GameLua : IDisposable, ILuaStateJni
     public const string ResourcePrefix = "lua/";
     public const string MainScript = "main";
 
-    private static readonly LuaBinder.LuaBinderBuildHandle _binder = TableBinder.Bind;
-    private static readonly DelegateFactory.DelegateFactoryRegisterHandle _registrar = Register;
-    private static readonly Func<Type, DelegateFactory.DelegateCreate?> _lookup = Lookup;
-    private static Func<Type, DelegateFactory.DelegateCreate?>? _otherLookup;
+    private static readonly LuaBinder.LuaBinderBuildHandle s_binder = TableBinder.Bind;
+    private static readonly DelegateFactory.DelegateFactoryRegisterHandle s_registrar = Register;
+    private static readonly Func<Type, DelegateFactory.DelegateCreate?> s_lookup = Lookup;
+    private static Func<Type, DelegateFactory.DelegateCreate?>? s_otherLookup;
 
     private readonly GameLuaKit _kit = new();
 
@@ -39,10 +39,10 @@ public sealed class GameLua : IDisposable, ILuaStateJni
     {
         var lua = new GameLua();
         lua._kit.Loader!.AddBundle(BundleName, typeof(GameLua).Assembly, ResourcePrefix);
-        LuaBinder.RemoveLuaBinderBuild(_binder);
-        LuaBinder.SubscribeLuaBinderBuild(_binder);
-        DelegateFactory.RemoveDelegateFactoryRegisterEvent(_registrar);
-        DelegateFactory.SubscribeDelegateFactoryRegisterEvent(_registrar);
+        LuaBinder.RemoveLuaBinderBuild(s_binder);
+        LuaBinder.SubscribeLuaBinderBuild(s_binder);
+        DelegateFactory.RemoveDelegateFactoryRegisterEvent(s_registrar);
+        DelegateFactory.SubscribeDelegateFactoryRegisterEvent(s_registrar);
         lua._kit.InitStart(host, lua);
         return lua;
     }
@@ -67,11 +67,11 @@ public sealed class GameLua : IDisposable, ILuaStateJni
     /// <summary>Puts the game's lookup in front of whatever lookup was there, once.</summary>
     private static void Register()
     {
-        if (DelegateFactory.CheckRegisterHandle == _lookup) return;
-        _otherLookup = DelegateFactory.CheckRegisterHandle;
-        DelegateFactory.CheckRegisterHandle = _lookup;
+        if (DelegateFactory.CheckRegisterHandle == s_lookup) return;
+        s_otherLookup = DelegateFactory.CheckRegisterHandle;
+        DelegateFactory.CheckRegisterHandle = s_lookup;
     }
 
     private static DelegateFactory.DelegateCreate? Lookup(Type type) =>
-        type == typeof(Action<string>) ? MessageDelegate.Create : _otherLookup?.Invoke(type);
+        type == typeof(Action<string>) ? MessageDelegate.Create : s_otherLookup?.Invoke(type);
 }

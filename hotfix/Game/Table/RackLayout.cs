@@ -7,7 +7,7 @@ namespace Halden.Game.Table;
 public static class RackLayout
 {
     // Row by row from the apex, each row listed from bottom to top.
-    private static readonly int[][] _rows =
+    private static readonly int[][] s_rows =
     [
         [1],
         [9, 2],
@@ -23,11 +23,11 @@ public static class RackLayout
     {
         float d = 2f * TableGeometry.BallRadius + Gap;
         float rowStep = d * MathF.Sqrt(3f) / 2f;
-        for (int k = 0; k < _rows.Length; k++)
+        for (int k = 0; k < s_rows.Length; k++)
         {
-            for (int i = 0; i < _rows[k].Length; i++)
+            for (int i = 0; i < s_rows[k].Length; i++)
             {
-                yield return (_rows[k][i], TableGeometry.FootSpot + new Vector2(k * rowStep, (i - k / 2f) * d));
+                yield return (s_rows[k][i], TableGeometry.FootSpot + new Vector2(k * rowStep, (i - k / 2f) * d));
             }
         }
 

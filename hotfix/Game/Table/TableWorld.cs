@@ -24,9 +24,9 @@ public sealed class TableWorld
     /// <summary>A strike at full power: ball speed in decimetres per second for a unit mass.</summary>
     public static readonly FixedNumber MaxImpulse = 65;
 
-    private static readonly FixedNumber _radius = (FixedNumber)TableGeometry.BallRadius;
-    private static readonly FixedNumber _escape = (FixedNumber)(TableGeometry.HalfLength + 2f);
-    private static readonly PotLine[] _potLines = [.. TableGeometry.Pockets.Select(p => new PotLine(p))];
+    private static readonly FixedNumber s_radius = (FixedNumber)TableGeometry.BallRadius;
+    private static readonly FixedNumber s_escape = (FixedNumber)(TableGeometry.HalfLength + 2f);
+    private static readonly PotLine[] s_potLines = [.. TableGeometry.Pockets.Select(p => new PotLine(p))];
 
     private readonly SWorld _world = new();
     private readonly Ball[] _balls = new Ball[BallSet.Count];
@@ -53,7 +53,7 @@ public sealed class TableWorld
         // Walls are given as corners; the shrink below re-derives every segment from consecutive corners.
         var width = new Point2D(-(FixedNumber)TableGeometry.HalfLength, (FixedNumber)TableGeometry.HalfLength);
         var height = new Point2D(-(FixedNumber)TableGeometry.HalfWidth, (FixedNumber)TableGeometry.HalfWidth);
-        _world.InitEdgeCollider(width, height, _radius);
+        _world.InitEdgeCollider(width, height, s_radius);
         _world.SetTableBorderRestitution((FixedNumber)0.9);
         _world.SetTableBorderFriction((FixedNumber)0.2);
         _world.SetTableFriction((FixedNumber)0.2);
@@ -64,14 +64,14 @@ public sealed class TableWorld
             var body = new SRigidbody
             {
                 Mass = FixedNumber.One,
-                Radius = _radius,
+                Radius = s_radius,
                 Restitution = (FixedNumber)0.95,
                 Friction = (FixedNumber)0.1,
                 RollFriction = FixedNumber.One,
                 FrictionAir = (FixedNumber)0.01,
                 SleepThreshold = (FixedNumber)0.2,
             };
-            _balls[n] = new Ball(n, body, _potLines);
+            _balls[n] = new Ball(n, body, s_potLines);
             _numberById[body.Id.Value] = n;
         }
 
@@ -160,7 +160,7 @@ public sealed class TableWorld
     public bool IsFreeSpot(Point2D at)
     {
         if (!TableGeometry.IsOnCloth(ToVector(at))) return false;
-        FixedNumber clear = _radius * 2 + (FixedNumber)0.01;
+        FixedNumber clear = s_radius * 2 + (FixedNumber)0.01;
         foreach (Ball ball in _balls)
         {
             if (ball.Number == BallSet.CueBall || !ball.OnTable) continue;
@@ -274,7 +274,7 @@ public sealed class TableWorld
 
     private bool IsFreeForBall(Point2D at)
     {
-        FixedNumber clear = _radius * 2 + (FixedNumber)0.01;
+        FixedNumber clear = s_radius * 2 + (FixedNumber)0.01;
         foreach (Ball ball in _balls)
         {
             if (ball.OnTable && (ball.Position - at).SqrMagnitude < clear * clear) return false;
@@ -311,7 +311,7 @@ public sealed class TableWorld
     private int NumberOf(CollisionObject obj) => _numberById.TryGetValue(obj.Id.Value, out int n) ? n : -1;
 
     private static bool Escaped(Point2D p) =>
-        FixedNumber.Abs(p.X) > _escape || FixedNumber.Abs(p.Y) > _escape / 2;
+        FixedNumber.Abs(p.X) > s_escape || FixedNumber.Abs(p.Y) > s_escape / 2;
 
     private static int NearestPocket(Point2D p)
     {

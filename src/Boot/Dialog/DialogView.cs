@@ -31,8 +31,8 @@ public sealed class DialogView
 
     private const string FontName = "LegacyRuntime.ttf";
     private const int FontSize = 35;
-    private static readonly Color CaptionColor = new(0.16f, 0.67f, 0.64f, 1f);
-    private static readonly Color ContentColor = new(0f, 0f, 0f, 0.8f);
+    private static readonly Color s_captionColor = new(0.16f, 0.67f, 0.64f, 1f);
+    private static readonly Color s_contentColor = new(0f, 0f, 0f, 0.8f);
     private static Action<string>? s_shown;
     private static Action? s_exitAction;
 
@@ -165,7 +165,7 @@ public sealed class DialogView
     {
         TextLabel label = CreateLabel(CreateNode("LabContent", parent), font);
         label.Alignment = TextAnchor.UpperLeft;
-        label.Color = ContentColor;
+        label.Color = s_contentColor;
         RectTransform rect = label.RectTransform;
         rect.OffsetMin = new Vector2(32f, 42f);
         rect.OffsetMax = new Vector2(-30f, -24f);
@@ -186,7 +186,7 @@ public sealed class DialogView
         TextLabel text = CreateLabel(CreateNode("Text", node), font);
         text.Text = caption;
         text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = CaptionColor;
+        text.Color = s_captionColor;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.RaycastTarget = false;
         return button;

@@ -13,10 +13,10 @@ namespace Halden.GameLog;
 /// </summary>
 public class GameLogger
 {
-    private static readonly string[] ModeColors = ["#FFFFFF", "#22FF4E", "#F9F93A", "#FF0000", "#0000FF"];
+    private static readonly string[] s_modeColors = ["#FFFFFF", "#22FF4E", "#F9F93A", "#FF0000", "#0000FF"];
     private const string DefaultModeColor = "#878787";
 
-    private static GameLoggerExportHandle? _gameLoggerExportEvent;
+    private static GameLoggerExportHandle? s_gameLoggerExportEvent;
 
     /// <summary>
     /// Receives every line while <see cref="IsAllowReportLog"/> is on, in subscription order. Subscribing and
@@ -24,8 +24,8 @@ public class GameLogger
     /// </summary>
     public static event GameLoggerExportHandle? gameLoggerExportEvent
     {
-        add => AtomicHandlers.Add(ref _gameLoggerExportEvent, value);
-        remove => AtomicHandlers.Remove(ref _gameLoggerExportEvent, value);
+        add => AtomicHandlers.Add(ref s_gameLoggerExportEvent, value);
+        remove => AtomicHandlers.Remove(ref s_gameLoggerExportEvent, value);
     }
 
     /// <summary>Enables the export event.</summary>
@@ -56,7 +56,7 @@ public class GameLogger
     {
         string line = content.ToString() ?? "";
 
-        GameLoggerExportHandle? handlers = AtomicHandlers.Read(ref _gameLoggerExportEvent);
+        GameLoggerExportHandle? handlers = AtomicHandlers.Read(ref s_gameLoggerExportEvent);
         if (IsAllowReportLog && handlers is not null) handlers(line, GetColor(logLevel));
 
         if (IsOpen)
@@ -70,7 +70,7 @@ public class GameLogger
     private static string _GetLogModeColor(LogLevel logLevel)
     {
         int index = (int)logLevel - 1;
-        return (uint)index < (uint)ModeColors.Length ? ModeColors[index] : DefaultModeColor;
+        return (uint)index < (uint)s_modeColors.Length ? s_modeColors[index] : DefaultModeColor;
     }
 
     private static Color GetColor(LogLevel logLevel) => logLevel switch

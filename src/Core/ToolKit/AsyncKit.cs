@@ -11,21 +11,21 @@ namespace Halden.Core.ToolKit;
 /// </summary>
 public static class AsyncKit
 {
-    private static AsyncKitBehaviour? _runner;
+    private static AsyncKitBehaviour? s_runner;
     private static readonly object SynClock = new();
 
     private static AsyncKitBehaviour Runner
     {
         get
         {
-            if (_runner.IsAlive()) return _runner;
+            if (s_runner.IsAlive()) return s_runner;
             lock (SynClock)
             {
-                if (_runner.IsAlive()) return _runner;
+                if (s_runner.IsAlive()) return s_runner;
                 var owner = new SceneObject("AsyncKit");
-                _runner = owner.Add<AsyncKitBehaviour>();
+                s_runner = owner.Add<AsyncKitBehaviour>();
                 World.KeepAcrossLoads(owner);
-                return _runner;
+                return s_runner;
             }
         }
     }

@@ -13,7 +13,7 @@ namespace Lua.Binding;
 public class LuaFileLoader
 {
     private const string Extension = ".lua";
-    private static LuaFileLoader? _current;
+    private static LuaFileLoader? s_current;
     private static readonly SearchValues<char> s_refused = SearchValues.Create(
         "\0\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\v\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\u007f:?");
 
@@ -21,10 +21,10 @@ public class LuaFileLoader
     private readonly List<KeyValuePair<string, IReadOnlyDictionary<string, byte[]>>> _bundles = [];
 
     /// <summary>The loader every state reads through; a plain loader until one is installed.</summary>
-    public static LuaFileLoader Current => _current ??= new LuaFileLoader();
+    public static LuaFileLoader Current => s_current ??= new LuaFileLoader();
 
     /// <summary>Makes <paramref name="loader"/> the process-wide loader.</summary>
-    public static void SetCurrent(LuaFileLoader loader) => _current = loader ?? throw new ArgumentNullException(nameof(loader));
+    public static void SetCurrent(LuaFileLoader loader) => s_current = loader ?? throw new ArgumentNullException(nameof(loader));
 
     /// <summary>Search patterns in search order.</summary>
     public IReadOnlyList<string> SearchPaths => _searchPaths;

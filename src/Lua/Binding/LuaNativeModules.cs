@@ -12,7 +12,7 @@ public static class LuaNativeModules
     private const int RtldNoLoad = 4;
     private const int RtldGlobal = 0x100;
 
-    private static readonly Dictionary<string, string> Files = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> s_files = new(StringComparer.Ordinal)
     {
         ["luaopen_cjson"] = "cjson.so",
         ["luaopen_cjson_safe"] = "cjson.so",
@@ -21,30 +21,30 @@ public static class LuaNativeModules
         ["luaopen_protobuf_c"] = "libprotobuf_c.so",
     };
 
-    private static readonly Dictionary<string, IntPtr> Loaded = new(StringComparer.Ordinal);
-    private static bool _coreExported;
+    private static readonly Dictionary<string, IntPtr> s_loaded = new(StringComparer.Ordinal);
+    private static bool s_coreExported;
 
     /// <summary>Folders searched in order: the program's own, then the system's Lua 5.4 module folders.</summary>
     public static List<string> SearchDirectories { get; } = DefaultDirectories();
 
     /// <summary>Names the library file (relative to a search folder) that exports <paramref name="opener"/>.</summary>
-    public static void Map(string opener, string relativeFile) => Files[opener] = relativeFile;
+    public static void Map(string opener, string relativeFile) => s_files[opener] = relativeFile;
 
     /// <summary>The address of <paramref name="opener"/>; a <see cref="LuaException"/> when no search folder has it.</summary>
     public static IntPtr Resolve(string opener)
     {
         ExportLuaCore();
-        string file = Files.TryGetValue(opener, out string? mapped)
+        string file = s_files.TryGetValue(opener, out string? mapped)
             ? mapped
             : opener.Replace("luaopen_", "", StringComparison.Ordinal).Replace('_', '/') + ".so";
         foreach (string directory in SearchDirectories)
         {
             string path = Path.Combine(directory, file);
             if (!File.Exists(path)) continue;
-            if (!Loaded.TryGetValue(path, out IntPtr library))
+            if (!s_loaded.TryGetValue(path, out IntPtr library))
             {
                 library = NativeLibrary.Load(path);
-                Loaded[path] = library;
+                s_loaded[path] = library;
             }
             if (NativeLibrary.TryGetExport(library, opener, out IntPtr address)) return address;
         }
@@ -54,7 +54,7 @@ public static class LuaNativeModules
     /// <summary>Reopens KeraLua's Lua core with global symbols, once, so that modules loaded later bind to it.</summary>
     internal static unsafe void ExportLuaCore()
     {
-        if (_coreExported || !OperatingSystem.IsLinux()) return;
+        if (s_coreExported || !OperatingSystem.IsLinux()) return;
         if (!NativeLibrary.TryLoad("lua54", typeof(KeraLua.Lua).Assembly, null, out IntPtr core))
             throw new LuaException("the Lua core library lua54 is not loaded");
         IntPtr libc = NativeLibrary.Load("libc.so.6");
@@ -65,7 +65,7 @@ public static class LuaNativeModules
             throw new LuaException("cannot locate the Lua core library");
         if (dlopen(info.FileName, RtldNow | RtldGlobal | RtldNoLoad) == IntPtr.Zero)
             throw new LuaException("cannot export the Lua core's symbols");
-        _coreExported = true;
+        s_coreExported = true;
     }
 
     private static List<string> DefaultDirectories()

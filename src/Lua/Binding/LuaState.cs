@@ -20,8 +20,8 @@ public sealed class LuaState : IDisposable
     private const int MultipleResults = -1;
 
     // Lua keeps raw pointers to these thunks, so they live in static fields for the whole process.
-    private static readonly NativeLuaFunction DispatchThunk = Dispatch;
-    private static readonly Dictionary<IntPtr, LuaState> Live = [];
+    private static readonly NativeLuaFunction s_dispatchThunk = Dispatch;
+    private static readonly Dictionary<IntPtr, LuaState> s_live = [];
 
     // Wraps a C# entry so that its failure is raised as a Lua error by Lua itself, never by a jump across C# frames.
     private const string WrapChunk = """
@@ -68,7 +68,7 @@ public sealed class LuaState : IDisposable
         Raw = _interpreter.State;
         Raw.Encoding = Encoding.UTF8;
         LuaNativeModules.ExportLuaCore();
-        Live[Raw.Handle] = this;
+        s_live[Raw.Handle] = this;
 
         Load(Raw, Encoding.UTF8.GetBytes(TracebackChunk), "=traceback");
         if (Raw.PCall(0, 1, 0) != LuaStatus.OK) throw TakeError(Raw, 0);
@@ -109,9 +109,9 @@ public sealed class LuaState : IDisposable
     public static LuaState? FromHandle(IntPtr handle)
     {
         if (handle == IntPtr.Zero) return null;
-        if (Live.TryGetValue(handle, out LuaState? state)) return state;
+        if (s_live.TryGetValue(handle, out LuaState? state)) return state;
         KLua? main = KLua.FromIntPtr(handle)?.MainThread;
-        return main is not null && Live.TryGetValue(main.Handle, out state) ? state : null;
+        return main is not null && s_live.TryGetValue(main.Handle, out state) ? state : null;
     }
 
     /// <summary>Pushes <c>t[name]</c> for the table at <paramref name="index"/> (raw: no metamethod).</summary>
@@ -285,7 +285,7 @@ public sealed class LuaState : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        Live.Remove(Raw.Handle);
+        s_live.Remove(Raw.Handle);
         IsDisposed = true;
         _delegates.Clear();
         _pendingRelease.Clear();
@@ -319,7 +319,7 @@ public sealed class LuaState : IDisposable
             int top = L.GetTop();
             L.RawGetInteger(LuaRegistry.Index, _wrapFactory);
             L.PushInteger(_functions.Count);
-            L.PushCClosure(DispatchThunk, 1);
+            L.PushCClosure(s_dispatchThunk, 1);
             _functions.Add(function);
             ProtectedCall(L, 1, 1, top);
             reference = L.Ref(LuaRegistry.Index);

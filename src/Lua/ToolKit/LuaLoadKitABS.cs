@@ -12,7 +12,7 @@ namespace Lua.ToolKit;
 /// </summary>
 public abstract class LuaLoadKitABS
 {
-    [ThreadStatic] private static StringBuilder? _pathBuilder;
+    [ThreadStatic] private static StringBuilder? s_pathBuilder;
 
     private LuaInterfaceInitCompleteHandle? luaInterfaceInitCompleteEvent;
     private LuaState? lua;
@@ -153,7 +153,7 @@ public abstract class LuaLoadKitABS
 
     private static string ToPackagePath(string path)
     {
-        StringBuilder builder = _pathBuilder ??= new StringBuilder(256);
+        StringBuilder builder = s_pathBuilder ??= new StringBuilder(256);
         builder.Clear();
         builder.Append(path).Replace('\\', '/');
         if (builder.Length > 0 && builder[^1] != '/') builder.Append('/');

@@ -70,7 +70,7 @@ public static class AppInfo
 
     public static bool IsQuitRequested => Engine.State.App.QuitRequested;
 
-    /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
+    /// <summary>Raised once, by the first <see cref="Quit()"/>.</summary>
     public static event Action? Quitting
     {
         add => AtomicHandlers.Add(ref Engine.State.App.Quitting, value);

@@ -9,11 +9,11 @@ namespace PalluxEngine.Json;
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
-    private static readonly JsonSerializerOptions Indented = CreateOptions(indented: true);
+    private static readonly JsonSerializerOptions s_compact = CreateOptions(indented: false);
+    private static readonly JsonSerializerOptions s_indented = CreateOptions(indented: true);
 
     public static string ToJson(object? record, bool indented = false) =>
-        record is null ? "" : JsonSerializer.Serialize(record, record.GetType(), indented ? Indented : Compact);
+        record is null ? "" : JsonSerializer.Serialize(record, record.GetType(), indented ? s_indented : s_compact);
 
     /// <summary>Parses a record; throws <see cref="JsonException"/> on malformed JSON.</summary>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T))!;
@@ -22,7 +22,7 @@ public static class JsonRecord
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
-        return JsonSerializer.Deserialize(json, type, Compact);
+        return JsonSerializer.Deserialize(json, type, s_compact);
     }
 
     /// <summary>Sets the members of an existing record that the JSON object names; others stay as they are.</summary>
@@ -36,10 +36,10 @@ public static class JsonRecord
         foreach (JsonProperty p in doc.RootElement.EnumerateObject())
         {
             if (type.GetField(p.Name) is { IsInitOnly: false, IsStatic: false } field)
-                field.SetValue(record, p.Value.Deserialize(field.FieldType, Compact));
+                field.SetValue(record, p.Value.Deserialize(field.FieldType, s_compact));
             else if (type.GetProperty(p.Name) is { CanWrite: true } prop && prop.GetIndexParameters().Length == 0
                      && prop.SetMethod is { IsPublic: true, IsStatic: false })
-                prop.SetValue(record, p.Value.Deserialize(prop.PropertyType, Compact));
+                prop.SetValue(record, p.Value.Deserialize(prop.PropertyType, s_compact));
         }
     }
 

@@ -10,7 +10,7 @@ namespace PalluxEngine.Logging;
 /// </summary>
 internal sealed class TraceToLogStream : TraceListener
 {
-    [ThreadStatic] private static bool t_writing;
+    [ThreadStatic] private static bool s_writing;
 
     private readonly StringBuilder _pending = new();
 
@@ -50,15 +50,15 @@ internal sealed class TraceToLogStream : TraceListener
     // A log listener that traces would otherwise loop back here.
     private static void Forward(LogType type, string message)
     {
-        if (t_writing) return;
-        t_writing = true;
+        if (s_writing) return;
+        s_writing = true;
         try
         {
             LogStream.Write(type, message, type is LogType.Error or LogType.Assert ? new StackTrace(3, true).ToString() : "");
         }
         finally
         {
-            t_writing = false;
+            s_writing = false;
         }
     }
 }

@@ -12,7 +12,7 @@ public static class PackagedResources
     public const string BuiltinFontName = "LegacyRuntime.ttf";
     public const string BuiltinFontFile = "fonts/wqy-microhei.ttc";
 
-    private static readonly string[] Extensions = ["", ".txt", ".json", ".bytes"];
+    private static readonly string[] s_extensions = ["", ".txt", ".json", ".bytes"];
 
     /// <summary>The assets folder; default "assets" next to the application's base directory.</summary>
     public static string Root
@@ -89,7 +89,7 @@ public static class PackagedResources
     {
         if (name.Length == 0) return null;
         string folder = ResolveAsset("Resources") + Path.DirectorySeparatorChar;
-        foreach (string ext in Extensions)
+        foreach (string ext in s_extensions)
         {
             string candidate;
             try

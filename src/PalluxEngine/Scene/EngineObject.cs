@@ -19,7 +19,7 @@ public abstract class EngineObject
     public bool IsDestroyed { get; private protected set; }
 
     /// <summary>Set while a deferred destroy is queued, so it is queued once.</summary>
-    internal bool DestroyQueued;
+    internal bool _destroyQueued;
 
     /// <summary>Releases what an asset holds; runs once, when the world destroys it.</summary>
     protected virtual void OnReleased() { }

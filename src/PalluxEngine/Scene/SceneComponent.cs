@@ -19,9 +19,9 @@ public abstract class SceneComponent : EngineObject, ITaskOwner
     private bool _enabled = true;
     private readonly List<FrameTask> _tasks = [];
 
-    internal bool Started;
-    internal bool ActiveState;
-    internal bool TearingDown;
+    internal bool _started;
+    internal bool _activeState;
+    internal bool _tearingDown;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException("The component is not attached; add it with SceneObject.Add.");
@@ -44,7 +44,7 @@ public abstract class SceneComponent : EngineObject, ITaskOwner
         }
     }
 
-    public bool IsActiveAndEnabled => ActiveState;
+    public bool IsActiveAndEnabled => _activeState;
 
     public T? Get<T>() where T : class => Owner.Get<T>();
 
@@ -123,7 +123,7 @@ public abstract class SceneComponent : EngineObject, ITaskOwner
         foreach (FrameTask task in _tasks.ToArray()) Engine.State.Tasks.Stop(task);
     }
 
-    bool ITaskOwner.TakesTasks => !IsDestroyed && !TearingDown;
+    bool ITaskOwner.TakesTasks => !IsDestroyed && !_tearingDown;
 
     List<FrameTask> ITaskOwner.RunningTasks => _tasks;
 
@@ -133,12 +133,12 @@ public abstract class SceneComponent : EngineObject, ITaskOwner
 
     internal override void Teardown()
     {
-        if (IsDestroyed || TearingDown) return;
-        TearingDown = true;
+        if (IsDestroyed || _tearingDown) return;
+        _tearingDown = true;
         StopAllTasks();
-        if (ActiveState)
+        if (_activeState)
         {
-            ActiveState = false;
+            _activeState = false;
             SceneGraph.Invoke(this, static c => c.OnDeactivated());
         }
         SceneGraph.Invoke(this, static c => c.OnDestroy());
@@ -149,7 +149,7 @@ public abstract class SceneComponent : EngineObject, ITaskOwner
 
     private void ThrowIfUnusable()
     {
-        if (_owner is null || IsDestroyed || TearingDown)
+        if (_owner is null || IsDestroyed || _tearingDown)
             throw new InvalidOperationException("Frame tasks need a live, attached component.");
     }
 

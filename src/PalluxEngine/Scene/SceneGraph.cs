@@ -24,8 +24,8 @@ internal sealed class SceneGraph
         for (int i = 0; i < count; i++)
         {
             SceneComponent c = Components[i];
-            if (c.Started || !c.ActiveState || c.IsDestroyed) continue;
-            c.Started = true;
+            if (c._started || !c._activeState || c.IsDestroyed) continue;
+            c._started = true;
             Invoke(c, static x => x.OnFirstFrame());
         }
     }
@@ -40,7 +40,7 @@ internal sealed class SceneGraph
         for (int i = 0; i < count; i++)
         {
             SceneComponent c = Components[i];
-            if (!c.Started || !c.ActiveState || c.IsDestroyed) continue;
+            if (!c._started || !c._activeState || c.IsDestroyed) continue;
             if (late) Invoke(c, static x => x.OnLateFrame());
             else Invoke(c, static x => x.OnFrame());
         }
@@ -48,8 +48,8 @@ internal sealed class SceneGraph
 
     public void Destroy(EngineObject obj)
     {
-        if (obj.IsDestroyed || obj.DestroyQueued) return;
-        obj.DestroyQueued = true;
+        if (obj.IsDestroyed || obj._destroyQueued) return;
+        obj._destroyQueued = true;
         PendingDestroy.Add(obj);
     }
 
@@ -64,7 +64,7 @@ internal sealed class SceneGraph
     public void LoadScene(string name)
     {
         foreach (SceneObject root in Roots.ToArray())
-            if (!root.KeepFlag) root.Teardown();
+            if (!root._keepFlag) root.Teardown();
         ActiveScene = name;
         if (SceneBuilders.TryGetValue(name, out Action? build)) build();
         AtomicHandlers.Read(ref SceneLoaded)?.Invoke(name);
@@ -104,11 +104,11 @@ internal sealed class SceneGraph
 
     public static void RefreshActivation(SceneComponent c)
     {
-        if (c.IsDestroyed || c.TearingDown) return;
+        if (c.IsDestroyed || c._tearingDown) return;
         SceneObject owner = c.Owner;
         bool want = c.Enabled && !owner.TearingDown && owner.ActiveInHierarchy;
-        if (want == c.ActiveState) return;
-        c.ActiveState = want;
+        if (want == c._activeState) return;
+        c._activeState = want;
         if (want) Invoke(c, static x => x.OnActivated());
         else Invoke(c, static x => x.OnDeactivated());
     }

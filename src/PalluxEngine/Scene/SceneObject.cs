@@ -87,9 +87,9 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>True when this object's root was marked to survive scene loads.</summary>
-    public bool KeepsAcrossLoads => Root.KeepFlag;
+    public bool KeepsAcrossLoads => Root._keepFlag;
 
-    internal bool KeepFlag;
+    internal bool _keepFlag;
 
     public SceneObject? Parent => _parent;
 

@@ -43,7 +43,7 @@ public static class World
     public static void KeepAcrossLoads(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        obj.Root.KeepFlag = true;
+        obj.Root._keepFlag = true;
     }
 
     public static void KeepAcrossLoads(SceneComponent component) => KeepAcrossLoads(component.Owner);

@@ -33,11 +33,11 @@ public sealed class FrameTask
     /// <summary>The task whose yielded enumerator this one runs; stopping that task stops this one.</summary>
     internal FrameTask? NestedIn { get; }
 
-    internal List<FrameTask>? Waiters;
-    internal FrameTask? WaitingOn;
-    internal WaitKind Wait;
-    internal int ReadyFrame;
-    internal double Until;
-    internal IFrameWait? Custom;
-    internal bool Stepping;
+    internal List<FrameTask>? _waiters;
+    internal FrameTask? _waitingOn;
+    internal WaitKind _wait;
+    internal int _readyFrame;
+    internal double _until;
+    internal IFrameWait? _custom;
+    internal bool _stepping;
 }

@@ -30,8 +30,8 @@ internal sealed class FrameTaskScheduler
         for (int i = 0; i < count; i++)
         {
             FrameTask t = _running[i];
-            if (t.IsDone || t.Stepping || clock.FrameCount < t.ReadyFrame) continue;
-            if (endOfFrame != (t.Wait == WaitKind.EndOfFrame)) continue;
+            if (t.IsDone || t._stepping || clock.FrameCount < t._readyFrame) continue;
+            if (endOfFrame != (t._wait == WaitKind.EndOfFrame)) continue;
             if (!IsReady(t, clock)) continue;
             Resume(t);
         }
@@ -43,29 +43,29 @@ internal sealed class FrameTaskScheduler
         if (task.IsDone) return;
         End(task, FrameTaskState.Stopped);
         // A nested enumerator is part of the task that yielded it.
-        if (task.WaitingOn is { } inner && inner.NestedIn == task) Stop(inner);
-        if (task.Waiters is null) return;
+        if (task._waitingOn is { } inner && inner.NestedIn == task) Stop(inner);
+        if (task._waiters is null) return;
         int next = Engine.State.Clock.FrameCount + 1;
-        foreach (FrameTask w in task.Waiters)
+        foreach (FrameTask w in task._waiters)
         {
             if (w.IsDone) continue;
-            w.Wait = WaitKind.NextFrame;
-            w.WaitingOn = null;
-            w.ReadyFrame = next;
+            w._wait = WaitKind.NextFrame;
+            w._waitingOn = null;
+            w._readyFrame = next;
         }
     }
 
     private bool IsReady(FrameTask t, Clock clock)
     {
-        switch (t.Wait)
+        switch (t._wait)
         {
-            case WaitKind.ScaledTime: return clock.Time >= t.Until;
-            case WaitKind.UnscaledTime: return clock.UnscaledTime >= t.Until;
+            case WaitKind.ScaledTime: return clock.Time >= t._until;
+            case WaitKind.UnscaledTime: return clock.UnscaledTime >= t._until;
             case WaitKind.Task: return false;
             case WaitKind.Custom:
                 try
                 {
-                    return t.Custom!.IsComplete;
+                    return t._custom!.IsComplete;
                 }
                 catch (Exception ex)
                 {
@@ -78,15 +78,15 @@ internal sealed class FrameTaskScheduler
 
     private void Resume(FrameTask t)
     {
-        if (t.IsDone || t.Stepping) return;
-        t.Wait = WaitKind.None;
-        t.WaitingOn = null;
-        t.Custom = null;
+        if (t.IsDone || t._stepping) return;
+        t._wait = WaitKind.None;
+        t._waitingOn = null;
+        t._custom = null;
         while (true)
         {
             bool moved;
             object? yielded;
-            t.Stepping = true;
+            t._stepping = true;
             try
             {
                 moved = t.Routine.MoveNext();
@@ -94,11 +94,11 @@ internal sealed class FrameTaskScheduler
             }
             catch (Exception ex)
             {
-                t.Stepping = false;
+                t._stepping = false;
                 Fail(t, ex);
                 return;
             }
-            t.Stepping = false;
+            t._stepping = false;
             if (t.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
@@ -117,23 +117,23 @@ internal sealed class FrameTaskScheduler
         switch (yielded)
         {
             case null:
-                t.Wait = WaitKind.NextFrame;
-                t.ReadyFrame = next;
+                t._wait = WaitKind.NextFrame;
+                t._readyFrame = next;
                 return false;
             case WaitSeconds w:
-                t.Wait = WaitKind.ScaledTime;
-                t.Until = clock.Time + w.Seconds;
-                t.ReadyFrame = next;
+                t._wait = WaitKind.ScaledTime;
+                t._until = clock.Time + w.Seconds;
+                t._readyFrame = next;
                 return false;
             case WaitRealSeconds w:
-                t.Wait = WaitKind.UnscaledTime;
-                t.Until = clock.UnscaledTime + w.Seconds;
-                t.ReadyFrame = next;
+                t._wait = WaitKind.UnscaledTime;
+                t._until = clock.UnscaledTime + w.Seconds;
+                t._readyFrame = next;
                 return false;
             case WaitEndOfFrame:
-                t.Wait = WaitKind.EndOfFrame;
+                t._wait = WaitKind.EndOfFrame;
                 FramePhase phase = Engine.State.Loop.Phase;
-                t.ReadyFrame = phase is FramePhase.Idle or FramePhase.EndOfFrame or FramePhase.Destroy ? next : clock.FrameCount;
+                t._readyFrame = phase is FramePhase.Idle or FramePhase.EndOfFrame or FramePhase.Destroy ? next : clock.FrameCount;
                 return false;
             case FrameTask other:
                 return WaitFor(t, other);
@@ -141,13 +141,13 @@ internal sealed class FrameTaskScheduler
                 if (!t.Owner.TakesTasks) return false;
                 return WaitFor(t, Start(t.Owner, inner, null, t));
             case IFrameWait custom:
-                t.Wait = WaitKind.Custom;
-                t.Custom = custom;
-                t.ReadyFrame = next;
+                t._wait = WaitKind.Custom;
+                t._custom = custom;
+                t._readyFrame = next;
                 return false;
             default:
-                t.Wait = WaitKind.NextFrame;
-                t.ReadyFrame = next;
+                t._wait = WaitKind.NextFrame;
+                t._readyFrame = next;
                 return false;
         }
     }
@@ -158,9 +158,9 @@ internal sealed class FrameTaskScheduler
         switch (other.State)
         {
             case FrameTaskState.Running:
-                t.Wait = WaitKind.Task;
-                t.WaitingOn = other;
-                (other.Waiters ??= []).Add(t);
+                t._wait = WaitKind.Task;
+                t._waitingOn = other;
+                (other._waiters ??= []).Add(t);
                 return false;
             case FrameTaskState.Failed:
                 End(t, FrameTaskState.Failed, other.Error);
@@ -174,9 +174,9 @@ internal sealed class FrameTaskScheduler
     private void Complete(FrameTask t)
     {
         End(t, FrameTaskState.Completed);
-        if (t.Waiters is null) return;
-        foreach (FrameTask w in t.Waiters.ToArray())
-            if (!w.IsDone && w.WaitingOn == t) Resume(w);
+        if (t._waiters is null) return;
+        foreach (FrameTask w in t._waiters.ToArray())
+            if (!w.IsDone && w._waitingOn == t) Resume(w);
     }
 
     private void Fail(FrameTask t, Exception ex)
@@ -188,10 +188,10 @@ internal sealed class FrameTaskScheduler
 
     private void EndWaiters(FrameTask t, Exception? ex)
     {
-        if (t.Waiters is null) return;
-        foreach (FrameTask w in t.Waiters.ToArray())
+        if (t._waiters is null) return;
+        foreach (FrameTask w in t._waiters.ToArray())
         {
-            if (w.IsDone || w.WaitingOn != t) continue;
+            if (w.IsDone || w._waitingOn != t) continue;
             End(w, FrameTaskState.Failed, ex);
             EndWaiters(w, ex);
         }

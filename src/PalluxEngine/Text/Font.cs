@@ -18,7 +18,7 @@ public sealed unsafe class Font : EngineObject
     private const int InitialAtlasSize = 256;
     private const int MaxAtlasSize = 4096;
     private const int Padding = 1;
-    private static readonly Color AtlasBackground = new(1f, 1f, 1f, 0f);
+    private static readonly Color s_atlasBackground = new(1f, 1f, 1f, 0f);
 
     // Keyed by the engine's ambient state so that loaded fonts live and reset with the world.
     private static readonly ConditionalWeakTable<object, Dictionary<string, Font>> s_loadedByWorld = new();
@@ -236,7 +236,7 @@ public sealed unsafe class Font : EngineObject
     private void StartOver()
     {
         _glyphs.Clear();
-        _atlas.Fill(AtlasBackground);
+        _atlas.Fill(s_atlasBackground);
         _atlas.Apply();
         _shelfX = _shelfY = _shelfHeight = 0;
         Rebuilt();
@@ -265,7 +265,7 @@ public sealed unsafe class Font : EngineObject
     private static Texture2D NewAtlas(int size)
     {
         var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        texture.Fill(AtlasBackground);
+        texture.Fill(s_atlasBackground);
         texture.Apply();
         return texture;
     }

@@ -15,7 +15,7 @@ namespace PalluxEngine.Web;
 /// </summary>
 public sealed class WebRequest : IFrameWait, IDisposable
 {
-    private static readonly HttpClient Http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private static readonly HttpClient s_http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     private const int ChunkBytes = 81920;
 
@@ -160,7 +160,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         HttpResponseMessage response;
         try
         {
-            response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            response = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         }
         catch (HttpRequestException)
         {

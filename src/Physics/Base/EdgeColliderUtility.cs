@@ -13,9 +13,9 @@ public class EdgeColliderUtility
     // Area numbers run from -1 (the line y = 4 of the middle band) to 7; slot = area + 1.
     private const int AreaSlots = 9;
 
-    private static readonly FixedNumber _bandX = 6;
-    private static readonly FixedNumber _bandY = 4;
-    private static readonly FixedNumber _longEdge = 4;
+    private static readonly FixedNumber s_bandX = 6;
+    private static readonly FixedNumber s_bandY = 4;
+    private static readonly FixedNumber s_longEdge = 4;
     private static readonly FixedNumber _two = 2;
 
     private readonly List<EdgeCollider>?[] _areas = new List<EdgeCollider>?[AreaSlots];
@@ -125,17 +125,17 @@ public class EdgeColliderUtility
     /// </summary>
     private static int GetAreaIndex(FixedNumber x, FixedNumber y)
     {
-        if (x < -_bandX)
+        if (x < -s_bandX)
         {
-            return y > _bandY ? 0 : y >= -_bandY ? 1 : 2;
+            return y > s_bandY ? 0 : y >= -s_bandY ? 1 : 2;
         }
 
-        if (x <= _bandX)
+        if (x <= s_bandX)
         {
-            return y > _bandY ? 3 : y < _bandY ? 4 : -1;
+            return y > s_bandY ? 3 : y < s_bandY ? 4 : -1;
         }
 
-        return y > _bandY ? 5 : y >= -_bandY ? 6 : 7;
+        return y > s_bandY ? 5 : y >= -s_bandY ? 6 : 7;
     }
 
     /// <summary>
@@ -173,7 +173,7 @@ public class EdgeColliderUtility
                 Point2D xRange = edge.XRange;
                 Point2D yRange = edge.YRange;
                 FixedNumber len = FixedNumber.Abs(xRange.X - xRange.Y) + FixedNumber.Abs(yRange.X - yRange.Y);
-                if (len >= _longEdge)
+                if (len >= s_longEdge)
                 {
                     insideLong++;
                 }

@@ -11,9 +11,9 @@ internal static class SineTable
     public const int LastIndex = 205886;
     private const string ResourceName = "Billiard.SimplePhysics.FixedPoint.SineTable.bin";
 
-    private static readonly long[] _values = Load();
+    private static readonly long[] s_values = Load();
 
-    public static long Entry(int index) => _values[index];
+    public static long Entry(int index) => s_values[index];
 
     private static long[] Load()
     {

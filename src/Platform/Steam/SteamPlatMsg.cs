@@ -35,8 +35,8 @@ public sealed unsafe class SteamPlatMsg : SceneComponent
         public string? uid;
     }
 
-    private static readonly OnSteamHttpResponse LoginReceiver = OnSteamHttpResponse_callback;
-    private static readonly OnSteamHttpResponse OrderReceiver = OnSteamHttpResponseOrder_callback;
+    private static readonly OnSteamHttpResponse s_loginReceiver = OnSteamHttpResponse_callback;
+    private static readonly OnSteamHttpResponse s_orderReceiver = OnSteamHttpResponseOrder_callback;
 
     private static SteamPlatMsg? _instance;
 
@@ -176,10 +176,10 @@ public sealed unsafe class SteamPlatMsg : SceneComponent
         string.IsNullOrEmpty(json) ? null : JsonRecord.FromJson<T?>(json);
 
     [UnmanagedCallersOnly]
-    private static void LoginEntry(int seq, byte* res, int code) => Deliver(LoginReceiver, seq, res, code);
+    private static void LoginEntry(int seq, byte* res, int code) => Deliver(s_loginReceiver, seq, res, code);
 
     [UnmanagedCallersOnly]
-    private static void OrderEntry(int seq, byte* res, int code) => Deliver(OrderReceiver, seq, res, code);
+    private static void OrderEntry(int seq, byte* res, int code) => Deliver(s_orderReceiver, seq, res, code);
 
     // An exception must not unwind into the library: the runtime would end the process.
     private static void Deliver(OnSteamHttpResponse receiver, int seq, byte* res, int code)

@@ -84,7 +84,7 @@ public class RichTextParser
 
     private RichTextTagParser NextParser()
     {
-        if (_parsersUsed == _parsers.Count) _parsers.Add(new RichTextTagParser { strings = Strings });
+        if (_parsersUsed == _parsers.Count) _parsers.Add(new RichTextTagParser { _strings = Strings });
         return _parsers[_parsersUsed++];
     }
 

@@ -13,7 +13,7 @@ public class RichTextTagParser
     public int end;
 
     // Set by the rich text parser that owns this one, so attribute texts of repeated markup are not made again.
-    internal RichTextStrings? strings;
+    internal RichTextStrings? _strings;
 
     /// <summary>The underline or strikeout record of <see cref="content"/>, or null for any other kind.</summary>
     public RichTextTag? Parse()
@@ -42,5 +42,5 @@ public class RichTextTagParser
         return null;
     }
 
-    private string Text(ReadOnlySpan<char> text) => strings is null ? text.ToString() : strings.Get(text);
+    private string Text(ReadOnlySpan<char> text) => _strings is null ? text.ToString() : _strings.Get(text);
 }

@@ -26,7 +26,9 @@ internal sealed class Bot : IAsyncDisposable
     {
     }
 
+    /// <param name="brain">Plays the bot's shots.</param>
     /// <param name="computer">This bot's own computer (made by the brain); the brain's when null.</param>
+    /// <param name="servers">The match servers, tried in turn.</param>
     public Bot(BotBrain brain, ComputerPlayer? computer, params Uri[] servers)
     {
         _brain = brain;

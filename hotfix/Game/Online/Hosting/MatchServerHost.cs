@@ -30,6 +30,7 @@ public sealed class MatchServerHost : IAsyncDisposable
     /// <summary>http://HOST:PORT as bound.</summary>
     public string Address { get; }
 
+    /// <param name="settings">The address to bind and the server's limits.</param>
     /// <param name="rules">Where shots are played and judged.</param>
     /// <param name="store">Where rooms live; null keeps them in this process.</param>
     /// <param name="scaleOut">Configures SignalR to carry group messages between instances.</param>
