@@ -29,12 +29,15 @@ public sealed class DesktopFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    private static async Task Key(XTestInput x, uint keysym)
+    private static async Task Key(XTestInput x, uint keysym, int times = 1)
     {
-        x.Key(keysym, true);
-        await Task.Delay(60);
-        x.Key(keysym, false);
-        await Task.Delay(100);
+        for (int i = 0; i < times; i++)
+        {
+            x.Key(keysym, true);
+            await Task.Delay(60);
+            x.Key(keysym, false);
+            await Task.Delay(100);
+        }
     }
 
     /// <summary>Presses a key and waits for the program's line that says it took effect.</summary>
@@ -145,8 +148,7 @@ public sealed class DesktopFlowTests : IDisposable
         await KeyThen(program, x, Escape, "pause: open");
         for (int i = 0; i < 4; i++) await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Main");
-        await Key(x, Down);
-        await Key(x, Down);
+        await Key(x, Down, 2);
         int listed = program.Lines.Length;
         await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Replays");

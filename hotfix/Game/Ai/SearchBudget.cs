@@ -28,7 +28,7 @@ internal sealed record SearchBudget(
         ComputerLevel.Medium => new(
             40, 4, 4, 8, [(FixedNumber)0.35, (FixedNumber)0.55], [FixedNumber.Zero, (FixedNumber)(-0.4)], true, 8, false),
         ComputerLevel.Hard => new(
-            96, 6, 6, 24, [(FixedNumber)0.3, (FixedNumber)0.45, (FixedNumber)0.65],
+            160, 8, 16, 32, [(FixedNumber)0.2, (FixedNumber)0.3, (FixedNumber)0.45, (FixedNumber)0.65, (FixedNumber)0.85],
             [FixedNumber.Zero, (FixedNumber)0.35, (FixedNumber)(-0.45)], true, 24, true),
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Classic has no search budget"),
     };
