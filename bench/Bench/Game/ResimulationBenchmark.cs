@@ -2,14 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Halden.Game.Ai;
 using Halden.Game.Online;
 using Halden.Game.Replay;
-using Halden.Game.Rules;
-using Halden.Game.Scripting;
-using Halden.Game.Shots;
-using Halden.Game.Table;
-using Halden.Tests.Support;
-using Lua.Binding;
-using PalluxEngine;
-using PalluxEngine.Scene;
 
 namespace Halden.Bench.Game;
 
@@ -20,55 +12,27 @@ namespace Halden.Bench.Game;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class ResimulationBenchmark
+public class ResimulationBenchmark : AfterTheBreakBenchmark
 {
-    private readonly TableWorld _scratch = new();
-    private TableWorld _table = null!;
-    private MatchState _state = null!;
-    private IMatchRules _rules = null!;
     private MatchAuthority _authority = null!;
     private long[] _snapshot = null!;
-    private Shot _shot;
     private ShotCommand _command = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Reset();
-        if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
-        _rules = new SceneObject("Lua").Add<LuaWorldHost>().Start().Rules;
-        var match = new Match(_rules, [PlayerKind.Computer, PlayerKind.Computer]);
-        MatchRecord shipped = MatchRecord.Load(Path.Combine(RepoPaths.Root, "hotfix", "matches", "cpu-vs-cpu.json"));
-        match.Strike(MatchRecord.ShotOf(shipped.Shots[0]));
-        while (match.Advance(TableWorld.FrameStep) is null)
-        {
-        }
-
-        _table = match.Table;
-        _state = match.State;
-        _snapshot = TableSnapshot.Capture(_table);
-        _shot = new ComputerPlayer(_rules) { Budget = TimeSpan.FromSeconds(10) }.Choose(_table, _state);
-        _command = ShotCommand.Of("ABCDEF", "", 1, _shot);
-        _authority = new MatchAuthority(_rules);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => Engine.Reset();
-
-    [Benchmark(Baseline = true)]
-    public Ruling OneSimulatedShot()
-    {
-        _scratch.CopyFrom(_table);
-        _scratch.Strike(_shot);
-        _scratch.RunToRest(TableWorld.FrameStep);
-        return _rules.Judge(_state, _scratch.Outcome);
+        SetUpAfterTheBreak();
+        _snapshot = TableSnapshot.Capture(Table);
+        Shot = new ComputerPlayer(Rules) { Budget = TimeSpan.FromSeconds(10) }.Choose(Table, State);
+        _command = ShotCommand.Of("ABCDEF", "", 1, Shot);
+        _authority = new MatchAuthority(Rules);
     }
 
     [Benchmark]
     public ShotVerdict ServerResimulation()
     {
-        _authority.Restore(_state, _snapshot, new MatchRecord { Shots = [new ShotRecord()] });
-        if (_authority.Refusal(_command, _state.CurrentPlayer, out Shot shot) is string refusal) throw new InvalidOperationException(refusal);
-        return _authority.Play(_state.CurrentPlayer, shot);
+        _authority.Restore(State, _snapshot, new MatchRecord { Shots = [new ShotRecord()] });
+        if (_authority.Refusal(_command, State.CurrentPlayer, out Halden.Game.Shots.Shot shot) is string refusal) throw new InvalidOperationException(refusal);
+        return _authority.Play(State.CurrentPlayer, shot);
     }
 }
