@@ -31,11 +31,7 @@ public sealed class MainMenuScene
         Subtitle = MenuStyle.Label("Page", root, "", 20, MenuStyle.Muted);
         Subtitle.RectTransform.AnchoredPosition = new Vector2(0f, 228f);
         MenuStyle.Label("Hint", root, Hint, 15, MenuStyle.Muted).RectTransform.AnchoredPosition = new Vector2(0f, -330f);
-        SceneObject listObject = MenuStyle.Node("List", root);
-        MenuStyle.Centre(RectTransform.Of(listObject), new Vector2(0f, -40f), new Vector2(1f, 1f));
-        List = listObject.Add<MenuList>();
-        List.RowHeight = 46f;
-        List.Gap = 8f;
+        List = MenuStyle.List(root, new Vector2(0f, -40f), rowHeight: 46f, gap: 8f);
     }
 
     public Canvas Canvas { get; }

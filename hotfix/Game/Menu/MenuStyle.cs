@@ -79,4 +79,16 @@ public static class MenuStyle
         rect.AnchoredPosition = centre;
         rect.SizeDelta = size;
     }
+
+    /// <summary>A list of menu entries whose top centre sits at <paramref name="centre"/> of its parent (y up).</summary>
+    public static MenuList List(SceneObject parent, Vector2 centre, float rowHeight, float gap, float? rowWidth = null)
+    {
+        SceneObject node = Node("List", parent);
+        Centre(RectTransform.Of(node), centre, Vector2.One);
+        MenuList list = node.Add<MenuList>();
+        list.RowHeight = rowHeight;
+        list.Gap = gap;
+        if (rowWidth is { } width) list.RowWidth = width;
+        return list;
+    }
 }

@@ -58,12 +58,7 @@ public sealed class EndPanel : SceneComponent
             }
         }
 
-        SceneObject listObject = MenuStyle.Node("List", Owner);
-        MenuStyle.Centre(RectTransform.Of(listObject), new Vector2(0f, -150f), Vector2.One);
-        List = listObject.Add<MenuList>();
-        List.RowHeight = 42f;
-        List.Gap = 8f;
-        List.RowWidth = 360f;
+        List = MenuStyle.List(Owner, new Vector2(0f, -150f), rowHeight: 42f, gap: 8f, rowWidth: 360f);
         Owner.Activate(false);
     }
 

@@ -29,12 +29,7 @@ public sealed class PauseMenu : SceneComponent
         MenuStyle.Box("Panel", Owner, new Vector2(0f, 0f), new Vector2(480f, 470f), MenuStyle.PanelColour, blocksPointer: true);
         _title = MenuStyle.Label("Title", Owner, "Paused", 34, MenuStyle.Title);
         _title.RectTransform.AnchoredPosition = new Vector2(0f, 190f);
-        SceneObject listObject = MenuStyle.Node("List", Owner);
-        MenuStyle.Centre(RectTransform.Of(listObject), new Vector2(0f, -30f), Vector2.One);
-        List = listObject.Add<MenuList>();
-        List.RowHeight = 44f;
-        List.Gap = 8f;
-        List.RowWidth = 400f;
+        List = MenuStyle.List(Owner, new Vector2(0f, -30f), rowHeight: 44f, gap: 8f, rowWidth: 400f);
         Owner.Activate(false);
     }
 
