@@ -131,7 +131,28 @@ public sealed class AssetLoadersTests : IDisposable
         Assert.Equal(bottomUp, texture.RawPixels.ToArray());
         byte[] topDown = TopRowFirstRgba(file);
         Assert.Equal(bottomUp.AsSpan((height - 1) * width * 4, width * 4).ToArray(), topDown.AsSpan(0, width * 4).ToArray());
-        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Equal([file], Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
+
+    [Fact]
+    public void WritersSavingOverOneFileAtOnceEachReplaceItWhole()
+    {
+        const int width = 64, height = 48;
+        string file = Path.Combine(_folder, "shared.png");
+        byte[][] pictures = [.. Enumerable.Range(0, 4).Select(seed =>
+        {
+            byte[] pixels = new byte[width * height * 4];
+            new Random(seed).NextBytes(pixels);
+            return pixels;
+        })];
+
+        Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, writer =>
+        {
+            for (int i = 0; i < 25; i++) PngWriter.Write(file, pictures[writer], width, height);
+        });
+
+        Assert.Contains(pictures, p => p.AsSpan().SequenceEqual(PngReader.Read(file).RawPixels));
+        Assert.Equal([file], Directory.GetFiles(_folder));
     }
 
     private static unsafe byte[] TopRowFirstRgba(string file)

@@ -13,7 +13,7 @@ public static class PngWriter
         StbImageWrite.stbi_write_force_png_filter = 1;
     }
 
-    /// <summary>Writes the file whole: into a sibling temporary file first, then moved over <paramref name="path"/>.</summary>
+    /// <summary>Writes the file whole: into a sibling temporary file of its own first, then moved over <paramref name="path"/>.</summary>
     public static void Write(string path, ReadOnlySpan<byte> rgbaBottomUp, int width, int height)
     {
         int stride = width * 4;
@@ -25,11 +25,19 @@ public static class PngWriter
 
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp";
-        using (FileStream file = File.Create(temp))
-            new ImageWriter().WritePng(topDown, width, height, ColorComponents.RedGreenBlueAlpha, file);
+        // A temporary name of this write alone: two programs saving over the same file must not share it.
+        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (FileStream file = new(temp, FileMode.CreateNew))
+                new ImageWriter().WritePng(topDown, width, height, ColorComponents.RedGreenBlueAlpha, file);
 
-        // Someone may be watching the file: replace it whole.
-        File.Move(temp, path, overwrite: true);
+            // Someone may be watching the file: replace it whole.
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 }
