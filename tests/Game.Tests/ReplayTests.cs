@@ -60,6 +60,12 @@ public sealed class ReplayTests : IDisposable
     [InlineData("{\"version\":2,\"shots\":[]}")]
     [InlineData("{\"version\":1,\"shots\":[{\"ball\":0,\"impulse\":[1],\"offset\":[0,0],\"steps\":[]}]}")]
     [InlineData("{\"version\":1,\"shots\":[{\"ball\":16,\"impulse\":[1,0],\"offset\":[0,0],\"steps\":[]}]}")]
+    [InlineData("{\"version\":1,\"shots\":null}")]
+    [InlineData("{\"version\":1,\"players\":null,\"shots\":[]}")]
+    [InlineData("{\"version\":1,\"shots\":[null]}")]
+    [InlineData("{\"version\":1,\"shots\":[{\"ball\":0,\"impulse\":null,\"offset\":[0,0],\"steps\":[]}]}")]
+    [InlineData("{\"version\":1,\"shots\":[{\"ball\":0,\"impulse\":[1,0],\"offset\":[0,0],\"steps\":null}]}")]
+    [InlineData("{\"version\":1,\"shots\":[{\"ball\":0,\"impulse\":[1,0],\"offset\":[0,0],\"steps\":[null]}]}")]
     public void MalformedRecordsAreRefused(string json)
     {
         Assert.Throws<InvalidDataException>(() => MatchRecord.Parse(json));

@@ -59,12 +59,14 @@ public sealed class MatchRecord
         }
 
         if (record is null || record.Version != 1) throw new InvalidDataException("not a match record of version 1");
-        if (record.Breaker is not (0 or 1) || record.Winner is not (null or 0 or 1) || record.Names is { Count: not 2 })
+        if (record.Players is null || record.Breaker is not (0 or 1) || record.Winner is not (null or 0 or 1) || record.Names is { Count: not 2 })
             throw new InvalidDataException("the match record's players are malformed");
-        foreach (ShotRecord shot in record.Shots)
+        if (record.Shots is null) throw new InvalidDataException("the match record has no shot list");
+        foreach (ShotRecord? shot in record.Shots)
         {
-            if (shot.Impulse.Length != 2 || shot.Offset.Length != 2 || shot.CueBallAt is { Length: not 2 }
-                || shot.Ball is < 0 or > 15 || shot.Steps.Any(s => s.Length != 2 || s[1] < 0)
+            // JSON null leaves a list or an array null whatever its declared default.
+            if (shot?.Impulse is not { Length: 2 } || shot.Offset is not { Length: 2 } || shot.Steps is null || shot.CueBallAt is { Length: not 2 }
+                || shot.Ball is < 0 or > 15 || shot.Steps.Any(s => s is not { Length: 2 } || s[1] < 0)
                 || shot.Pocket is < 0 or > 5 || shot.Respotted?.Any(n => n is < 1 or > 15) == true)
                 throw new InvalidDataException("a shot of the match record is malformed");
         }
