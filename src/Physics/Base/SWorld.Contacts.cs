@@ -112,6 +112,15 @@ public partial class SWorld
             || py < Math.Min(fy, ty) - reach || py > Math.Max(fy, ty) + reach;
     }
 
+    /// <summary>The quick reject of <see cref="ColliderRunRun"/>'s overlap test, made in the pair loop without the call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FarApart(SRigidbody a, SRigidbody b)
+    {
+        Point2D pa = a.UpdatePosition;
+        Point2D pb = b.UpdatePosition;
+        return FixedNumber.NormFarExceeds(pa.X - pb.X, pa.Y - pb.Y, a.Radius + b.Radius);
+    }
+
     /// <summary>An end-of-step overlap test: the slower ball (a, at equal speeds) is put back along the line of centres.</summary>
     private void ColliderRunRun(SRigidbody a, SRigidbody b)
     {

@@ -71,7 +71,7 @@ public partial class SWorld
                         ColliderRunAndSleep(a, b);
                     }
                 }
-                else
+                else if (!FarApart(a, b))
                 {
                     ColliderRunRun(a, b);
                 }
