@@ -46,6 +46,9 @@ public abstract class SceneComponent : EngineObject, ITaskOwner
 
     public bool IsActiveAndEnabled => _activeState;
 
+    /// <summary>True while the frame and late-frame calls reach this component.</summary>
+    internal bool RunsFrames => _started && _activeState && !IsDestroyed;
+
     public T? Get<T>() where T : class => Owner.Get<T>();
 
     public virtual void OnCreate() { }

@@ -17,9 +17,14 @@ internal sealed class SceneGraph
     public string ActiveScene = "Main";
     public bool ComponentsDirty;
 
+    /// <summary>Set when a component that has not started becomes active, so the first-frame pass has work.</summary>
+    public bool FirstFramesPending;
+
     public void RunFirstFrames()
     {
         Compact();
+        if (!FirstFramesPending) return;
+        FirstFramesPending = false;
         int count = Components.Count;
         for (int i = 0; i < count; i++)
         {
@@ -30,20 +35,47 @@ internal sealed class SceneGraph
         }
     }
 
-    public void RunFrames() => RunFrames(late: false);
+    public void RunFrames() => RunStarted<FrameCall>();
 
-    public void RunLateFrames() => RunFrames(late: true);
+    public void RunLateFrames() => RunStarted<LateFrameCall>();
 
-    private void RunFrames(bool late)
+    // Generic over a struct so that each pass compiles to one plain virtual call per component; the handler sits
+    // outside the inner loop and resumes after the component that threw.
+    private void RunStarted<TCall>() where TCall : struct, IComponentCall
     {
         int count = Components.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            SceneComponent c = Components[i];
-            if (!c._started || !c._activeState || c.IsDestroyed) continue;
-            if (late) Invoke(c, static x => x.OnLateFrame());
-            else Invoke(c, static x => x.OnFrame());
+            try
+            {
+                for (; i < count; i++)
+                {
+                    SceneComponent c = Components[i];
+                    if (c.RunsFrames) default(TCall).Call(c);
+                }
+            }
+            catch (Exception ex)
+            {
+                LogStream.Exception(ex);
+                i++;
+            }
         }
+    }
+
+    private interface IComponentCall
+    {
+        void Call(SceneComponent c);
+    }
+
+    private readonly struct FrameCall : IComponentCall
+    {
+        public void Call(SceneComponent c) => c.OnFrame();
+    }
+
+    private readonly struct LateFrameCall : IComponentCall
+    {
+        public void Call(SceneComponent c) => c.OnLateFrame();
     }
 
     public void Destroy(EngineObject obj)
@@ -109,6 +141,7 @@ internal sealed class SceneGraph
         bool want = c.Enabled && !owner.TearingDown && owner.ActiveInHierarchy;
         if (want == c._activeState) return;
         c._activeState = want;
+        if (want && !c._started) Engine.State.Scene.FirstFramesPending = true;
         if (want) Invoke(c, static x => x.OnActivated());
         else Invoke(c, static x => x.OnDeactivated());
     }

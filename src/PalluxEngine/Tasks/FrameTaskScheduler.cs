@@ -9,6 +9,10 @@ internal sealed class FrameTaskScheduler
 {
     private readonly List<FrameTask> _running = [];
 
+    // Whether a task ended since the last sweep of the running list, and whether one may wait for the end of a frame.
+    private bool _ended;
+    private bool _endOfFrameWaits;
+
     public FrameTask Start(ITaskOwner owner, IEnumerator routine, string? methodName, FrameTask? nestedIn)
     {
         var task = new FrameTask(owner, routine, methodName, nestedIn);
@@ -25,16 +29,35 @@ internal sealed class FrameTaskScheduler
     /// <summary>Resumes every task whose wait is over, in start order; tasks started meanwhile wait for later.</summary>
     private void RunPass(bool endOfFrame)
     {
+        if (endOfFrame)
+        {
+            if (!_endOfFrameWaits)
+            {
+                Sweep();
+                return;
+            }
+            _endOfFrameWaits = false;
+        }
         Clock clock = Engine.State.Clock;
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
             FrameTask t = _running[i];
-            if (t.IsDone || t._stepping || clock.FrameCount < t._readyFrame) continue;
-            if (endOfFrame != (t._wait == WaitKind.EndOfFrame)) continue;
-            if (!IsReady(t, clock)) continue;
+            if (t.IsDone || endOfFrame != (t._wait == WaitKind.EndOfFrame)) continue;
+            if (t._stepping || clock.FrameCount < t._readyFrame || !IsReady(t, clock))
+            {
+                if (endOfFrame) _endOfFrameWaits = true;
+                continue;
+            }
             Resume(t);
         }
+        Sweep();
+    }
+
+    private void Sweep()
+    {
+        if (!_ended) return;
+        _ended = false;
         _running.RemoveAll(static t => t.IsDone);
     }
 
@@ -132,6 +155,7 @@ internal sealed class FrameTaskScheduler
                 return false;
             case WaitEndOfFrame:
                 t._wait = WaitKind.EndOfFrame;
+                _endOfFrameWaits = true;
                 FramePhase phase = Engine.State.Loop.Phase;
                 t._readyFrame = phase is FramePhase.Idle or FramePhase.EndOfFrame or FramePhase.Destroy ? next : clock.FrameCount;
                 return false;
@@ -197,10 +221,11 @@ internal sealed class FrameTaskScheduler
         }
     }
 
-    private static void End(FrameTask t, FrameTaskState state, Exception? error = null)
+    private void End(FrameTask t, FrameTaskState state, Exception? error = null)
     {
         t.State = state;
         t.Error = error;
+        _ended = true;
         t.Owner.RunningTasks.Remove(t);
     }
 }
