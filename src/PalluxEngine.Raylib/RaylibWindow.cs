@@ -139,19 +139,20 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         FramesRun++;
         if (IsFixedStep) HoldToMaxSpeed();
         // Unpaced frames come faster than anyone can watch: the window shows one of them per paced frame's
-        // time, and the last; the others only poll the window.
+        // time, and the last; the others only poll the window. The time is counted from the end of the last
+        // drawing, so a slow renderer (a busy machine's software GL) never gets to draw every frame.
         if (IsFixedStep && !last && _presentClock.IsRunning && _presentClock.Elapsed.TotalSeconds < 1.0 / _options.TargetFrameRate)
         {
             Raylib_cs.Raylib.PollInputEvents();
             LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
             return;
         }
-        _presentClock.Restart();
         Raylib_cs.Raylib.BeginDrawing();
         RenderSystem.Current.RenderScreen(_options.Background);
         if (last && !string.IsNullOrEmpty(_options.ScreenshotPath)) SaveScreenshot(_options.ScreenshotPath);
         LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
         Raylib_cs.Raylib.EndDrawing();
+        _presentClock.Restart();
     }
 
     /// <summary>Saves what has been drawn so far in this frame as PNG (call between BeginDrawing and EndDrawing).</summary>
