@@ -1,2 +1,3 @@
-// The bots' rules live in the engine's one ambient world, and the matches load the machine: one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every bot runs on one thread that owns the engine's ambient world (BotBrain), and the programs and servers are
+// processes of their own: the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

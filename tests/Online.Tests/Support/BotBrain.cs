@@ -10,36 +10,47 @@ using PalluxEngine.Scene;
 namespace Halden.Online.Tests.Support;
 
 /// <summary>
-/// The one thread on which every bot's table and choices run: it owns the engine's ambient world and the
-/// rules' Lua world, which allow one thread. The computer simulates a fixed number of candidates with no time
-/// limit, so the same table always gives the same shot.
+/// One test's bots on the one thread where every bot's table and choices run: that thread owns the engine's
+/// ambient world and the rules' Lua world, which allow one thread, for the whole run, so tests with bots run side
+/// by side. Each brain has its own computer and its own first fault. The computer simulates a fixed number of
+/// candidates with no time limit, so the same table always gives the same shot.
 /// </summary>
 internal sealed class BotBrain : IDisposable
 {
-    private readonly BlockingCollection<Action> _work = [];
-    private readonly Thread _thread;
-    private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static readonly Lazy<BotThread> s_thread = new(() => new BotThread());
+
+    private readonly BotThread _thread;
     private Exception? _fault;
-    private IMatchRules _rules = null!;
+    private volatile bool _closed;
 
     public BotBrain(int simulations)
     {
-        _thread = new Thread(() => Loop(simulations)) { IsBackground = true, Name = "bots" };
-        _thread.Start();
-        _started.Task.GetAwaiter().GetResult();
+        _thread = s_thread.Value;
+        Computer = NewComputer(simulations);
     }
 
-    public ComputerPlayer Computer { get; private set; } = null!;
+    public ComputerPlayer Computer { get; }
 
-    /// <summary>A computer of another level on the same rules, for use on this thread.</summary>
-    public ComputerPlayer NewComputer(int simulations) => new(_rules) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
+    /// <summary>A computer of another level on the same rules, for use on the bots' thread.</summary>
+    public ComputerPlayer NewComputer(int simulations) => new(_thread.Rules) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
 
-    /// <summary>The first error a piece of bot work raised, if any.</summary>
+    /// <summary>The first error a piece of this brain's work raised, if any.</summary>
     public Exception? Fault => Volatile.Read(ref _fault);
 
     public void Post(Action work)
     {
-        if (!_work.IsAddingCompleted) _work.Add(work);
+        if (_closed) return;
+        _thread.Post(() =>
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _fault, e, null);
+            }
+        });
     }
 
     public void PostAfter(TimeSpan delay, Action work) => _ = Task.Delay(delay).ContinueWith(_ => Post(work), TaskScheduler.Default);
@@ -61,40 +72,47 @@ internal sealed class BotBrain : IDisposable
         return done.Task;
     }
 
+    /// <summary>Takes no more work and waits for what was posted before.</summary>
     public void Dispose()
     {
-        _work.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
-        Engine.Reset();
-        _work.Dispose();
+        var drained = new ManualResetEventSlim();
+        _thread.Post(drained.Set);
+        _closed = true;
+        drained.Wait(TimeSpan.FromSeconds(10));
+        drained.Dispose();
     }
 
-    private void Loop(int simulations)
+    /// <summary>The thread itself, started with the first brain and kept until the test process ends.</summary>
+    private sealed class BotThread
     {
-        try
+        private readonly BlockingCollection<Action> _work = [];
+
+        public BotThread()
         {
-            Engine.Reset();
-            if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
-            _rules = new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules;
-            Computer = NewComputer(simulations);
-            _started.SetResult();
-        }
-        catch (Exception e)
-        {
-            _started.SetException(e);
-            return;
+            var started = new TaskCompletionSource<IMatchRules>(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() => Loop(started)) { IsBackground = true, Name = "bots" }.Start();
+            Rules = started.Task.GetAwaiter().GetResult();
         }
 
-        foreach (Action work in _work.GetConsumingEnumerable())
+        public IMatchRules Rules { get; }
+
+        public void Post(Action work) => _work.Add(work);
+
+        private void Loop(TaskCompletionSource<IMatchRules> started)
         {
             try
             {
-                work();
+                Engine.Reset();
+                if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
+                started.SetResult(new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules);
             }
             catch (Exception e)
             {
-                Interlocked.CompareExchange(ref _fault, e, null);
+                started.SetException(e);
+                return;
             }
+
+            foreach (Action work in _work.GetConsumingEnumerable()) work();
         }
     }
 }
