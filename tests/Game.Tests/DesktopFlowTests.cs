@@ -166,8 +166,11 @@ public sealed class DesktopComputerFlowTests : DesktopFlow
         int listed = program.Lines.Length;
         await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Replays");
+        // Newest first: the finished first match is the last entry, and its line may come a moment after the page's.
+        static bool Finished(string l) => l.Contains("replays: ", StringComparison.Ordinal) && l.Contains("Computer 1 v Computer 2   Computer", StringComparison.Ordinal) && l.Contains(" won, ", StringComparison.Ordinal);
+        await After(program, listed, Finished, "the finished match's entry", 30);
         IReadOnlyList<string> entries = LinesWith(program, listed, "replays: ");
-        int finished = entries.ToList().FindIndex(l => l.Contains("Computer 1 v Computer 2   Computer", StringComparison.Ordinal) && l.Contains(" won, ", StringComparison.Ordinal));
+        int finished = entries.ToList().FindIndex(Finished);
         Assert.True(finished >= 0, string.Join("\n", entries));
         Screenshot replays = await Look(program, "8-replays");
         // Rows of 46 with gaps of 8, the list centred 40 below the middle: the first row's centre.
