@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Halden.Game.Ai;
 using Halden.Game.Rules;
 using Halden.Game.Scripting;
+using Halden.Game.Shots;
 using Halden.Tests.Support;
 using Lua.Binding;
 using PalluxEngine;
@@ -10,47 +11,33 @@ using PalluxEngine.Scene;
 namespace Halden.Online.Tests.Support;
 
 /// <summary>
-/// One test's bots on the one thread where every bot's table and choices run: that thread owns the engine's
-/// ambient world and the rules' Lua world, which allow one thread, for the whole run, so tests with bots run side
-/// by side. Each brain has its own computer and its own first fault. The computer simulates a fixed number of
-/// candidates with no time limit, so the same table always gives the same shot.
+/// The thread on which one test's bots keep their tables and make their choices. The computer simulates a fixed
+/// number of candidates with no time limit, so the same table always gives the same shot.
 /// </summary>
 internal sealed class BotBrain : IDisposable
 {
-    private static readonly Lazy<BotThread> s_thread = new(() => new BotThread());
-
-    private readonly BotThread _thread;
+    private readonly BlockingCollection<Action> _work = [];
+    private readonly Thread _thread;
     private Exception? _fault;
-    private volatile bool _closed;
 
     public BotBrain(int simulations)
     {
-        _thread = s_thread.Value;
         Computer = NewComputer(simulations);
+        _thread = new Thread(Loop) { IsBackground = true, Name = "bots" };
+        _thread.Start();
     }
 
     public ComputerPlayer Computer { get; }
 
-    /// <summary>A computer of another level on the same rules, for use on the bots' thread.</summary>
-    public ComputerPlayer NewComputer(int simulations) => new(_thread.Rules) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
+    /// <summary>A computer of another level on the same rules, for use on this thread.</summary>
+    public ComputerPlayer NewComputer(int simulations) => new(SharedRules.Instance) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
 
-    /// <summary>The first error a piece of this brain's work raised, if any.</summary>
+    /// <summary>The first error a piece of bot work raised, if any.</summary>
     public Exception? Fault => Volatile.Read(ref _fault);
 
     public void Post(Action work)
     {
-        if (_closed) return;
-        _thread.Post(() =>
-        {
-            try
-            {
-                work();
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _fault, e, null);
-            }
-        });
+        if (!_work.IsAddingCompleted) _work.Add(work);
     }
 
     public void PostAfter(TimeSpan delay, Action work) => _ = Task.Delay(delay).ContinueWith(_ => Post(work), TaskScheduler.Default);
@@ -72,47 +59,58 @@ internal sealed class BotBrain : IDisposable
         return done.Task;
     }
 
-    /// <summary>Takes no more work and waits for what was posted before.</summary>
     public void Dispose()
     {
-        var drained = new ManualResetEventSlim();
-        _thread.Post(drained.Set);
-        _closed = true;
-        drained.Wait(TimeSpan.FromSeconds(10));
-        drained.Dispose();
+        _work.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(10));
+        _work.Dispose();
     }
 
-    /// <summary>The thread itself, started with the first brain and kept until the test process ends.</summary>
-    private sealed class BotThread
+    private void Loop()
     {
-        private readonly BlockingCollection<Action> _work = [];
-
-        public BotThread()
-        {
-            var started = new TaskCompletionSource<IMatchRules>(TaskCreationOptions.RunContinuationsAsynchronously);
-            new Thread(() => Loop(started)) { IsBackground = true, Name = "bots" }.Start();
-            Rules = started.Task.GetAwaiter().GetResult();
-        }
-
-        public IMatchRules Rules { get; }
-
-        public void Post(Action work) => _work.Add(work);
-
-        private void Loop(TaskCompletionSource<IMatchRules> started)
+        foreach (Action work in _work.GetConsumingEnumerable())
         {
             try
             {
-                Engine.Reset();
-                if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
-                started.SetResult(new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules);
+                work();
             }
             catch (Exception e)
             {
-                started.SetException(e);
-                return;
+                Interlocked.CompareExchange(ref _fault, e, null);
             }
+        }
+    }
 
-            foreach (Action work in _work.GetConsumingEnumerable()) work();
+    /// <summary>
+    /// The match rules every brain's bots ask: one Lua world in the engine's ambient world, made once for the
+    /// test run (nothing else in this project touches that world), answering one question at a time.
+    /// </summary>
+    private sealed class SharedRules : IMatchRules
+    {
+        private static readonly Lazy<SharedRules> s_instance = new(() => new SharedRules(Start()));
+
+        private readonly Lock _gate = new();
+        private readonly IMatchRules _inner;
+
+        private SharedRules(IMatchRules inner) => _inner = inner;
+
+        public static SharedRules Instance => s_instance.Value;
+
+        public Ruling Judge(MatchState before, ShotOutcome outcome)
+        {
+            lock (_gate) return _inner.Judge(before, outcome);
+        }
+
+        public MatchState NextRack(MatchState finished)
+        {
+            lock (_gate) return _inner.NextRack(finished);
+        }
+
+        private static IMatchRules Start()
+        {
+            Engine.Reset();
+            if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
+            return new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules;
         }
     }
 }
