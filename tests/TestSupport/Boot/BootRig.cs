@@ -88,7 +88,7 @@ public sealed class BootRig : IAsyncDisposable
     public string? StoredVersion => File.Exists(StoredVersionFile) ? File.ReadAllText(StoredVersionFile) : null;
 
     /// <summary>The boot's request timeouts (web configuration and downloads) for the next starts; null keeps the defaults.</summary>
-    public int? RequestTimeoutSeconds { get; set; }
+    public TimeSpan? RequestTimeout { get; set; }
 
     /// <summary>Trust the release key the packaged resources carry, as a shipped application does, instead of the test run's key.</summary>
     public bool TrustPackagedKey { get; set; }
@@ -209,10 +209,10 @@ public sealed class BootRig : IAsyncDisposable
         foreach ((string name, string file) in Packaged.Resources)
             PackagedResources.Register(name, File.ReadAllBytes(file));
         ConfigSignature.TrustedKey = TrustPackagedKey ? null : TestReleases.Key;
-        if (RequestTimeoutSeconds is int timeout)
+        if (RequestTimeout is { } timeout)
         {
-            WebConfig.RequestTimeoutSeconds = timeout;
-            AotGlobalTool.RemoteFetchTimeoutSeconds = timeout;
+            WebConfig.RequestTimeout = timeout;
+            AotGlobalTool.RemoteFetchTimeout = timeout;
         }
         lock (_log) _log.Clear();
         _dialogs.Clear();
