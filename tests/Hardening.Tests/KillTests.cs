@@ -11,7 +11,8 @@ namespace Hardening.Tests;
 /// packaged files, then a download of a newer minor version), then started again on the same folders: every
 /// restart must end loaded, with the stored Version and the staged files of the release it names. Linux boots
 /// from a streaming-assets folder and stages beside it; Android from a package (jar:file) into the persistent data.
-/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side.
+/// Each road has a collection of its own: the programs run in folders of their own, so the roads run side by side,
+/// and so do the kills of a road, each with a server of its own.
 /// </summary>
 public abstract class KillTests : IDisposable
 {

@@ -20,8 +20,13 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
     private const string DataJsonUnreadable = "dataJson读取失败(dll)！";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("oversized-").FullName;
+    private readonly List<BodyServer> _servers = [];
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        foreach (BodyServer server in _servers) server.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     /// <summary>One input: the install that meets it, the server it comes from, the dialog it must end in (null: loaded, exit 0) and the frames the run may take at most.</summary>
     private sealed record Input(string Name, string? Expected, DesktopInstall Install, BodyServer Server, int Frames);
@@ -38,7 +43,7 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
 
         // For comparison: a start that downloads the new minor version as released and loads it.
         BodyServer? good = null;
-        good = new BodyServer(path => path switch
+        good = Serve(path => path switch
         {
             "/gameWebCfg" => Body.Of(WebConfig(good!.Address, "1.3.9")),
             _ when path.StartsWith("/1.3.9/", StringComparison.Ordinal) => Body.Of(File.ReadAllBytes(Path.Combine(remote.RemoteRoot, path["/1.3.9/".Length..]))),
@@ -47,7 +52,7 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
 
         // A download of a new minor version whose assembly never ends (1.5 GB, no length announced).
         BodyServer? files = null;
-        files = new BodyServer(path => path switch
+        files = Serve(path => path switch
         {
             "/gameWebCfg" => Body.Of(WebConfig(files!.Address, "1.3.9")),
             _ when path.EndsWith("/" + sample, StringComparison.Ordinal) => Body.Huge(1_500_000_000),
@@ -56,10 +61,10 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
         });
 
         // A web configuration reply of 100 MB, every one of the eleven tries.
-        var reply = new BodyServer(path => path == "/gameWebCfg" ? Body.Huge(100_000_000) : null);
+        BodyServer reply = Serve(path => path == "/gameWebCfg" ? Body.Huge(100_000_000) : null);
 
         // An Android package of about 1 MB whose data.json inflates to 1.2 GB.
-        var quiet = new BodyServer(_ => null);
+        BodyServer quiet = Serve(_ => null);
         var bomb = DesktopInstall.Create(Path.Combine(_folder, "bomb"), TestReleases.Get(TestReleases.Packaged, "android"), quiet.Address.ToString());
         string apk = bomb.AsApk(new Dictionary<string, Action<Stream>>
         {
@@ -79,15 +84,7 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
             new("a 100 MB web configuration reply", Network, DesktopInstall.Create(Path.Combine(_folder, "reply"), packaged, reply.Address.ToString()), reply, 3600),
             new("a 1.2 GB data.json inside the package", DataJsonUnreadable, bomb, quiet, 1200),
         ];
-        BootProgramOutcome[] outcomes;
-        try
-        {
-            outcomes = await BootProgramOutcome.RunAllAsync([.. inputs.Select(i => i.Install.Arguments(i.Frames))], TimeSpan.FromSeconds(120));
-        }
-        finally
-        {
-            foreach (Input input in inputs) input.Server.Dispose();
-        }
+        BootProgramOutcome[] outcomes = await BootProgramOutcome.RunAllAsync([.. inputs.Select(i => i.Install.Arguments(i.Frames))], TimeSpan.FromSeconds(120));
 
         for (int i = 0; i < inputs.Length; i++)
         {
@@ -102,6 +99,13 @@ public sealed class OversizedInputTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(RepoPaths.Report("boot-memory.txt"), report.ToString());
         output.WriteLine(report.ToString());
         Assert.True(failures.Count == 0, string.Join("\n\n", failures) + "\n" + report);
+    }
+
+    private BodyServer Serve(Func<string, Body?> answer)
+    {
+        var server = new BodyServer(answer);
+        _servers.Add(server);
+        return server;
     }
 
     private static byte[] WebConfig(Uri server, string version) =>
