@@ -37,4 +37,17 @@ public sealed class InstallArrangementTests : IAsyncLifetime
         Assert.True(cell.Loaded, "the boot beside the arrangement did not load:\n" + string.Join("\n", cell.Lines));
         Assert.Equal(before.Replace("\"version\"", "\"version\" ", StringComparison.Ordinal), after);
     }
+
+    [Fact]
+    public async Task ABootWhoseEngineIsResetUnderItFailsItsRunInsteadOfWaiting()
+    {
+        await using BootRig cell = await BootRig.CreateAsync(Path.Combine(_folder, "boot"));
+        cell.Start();
+        PalluxEngine.Timing.PlayerLoop.Step(0.25f, 2);
+
+        PalluxEngine.Engine.Reset();
+
+        var error = Assert.Throws<InvalidOperationException>(() => cell.RunUntil(() => cell.Ended));
+        Assert.StartsWith("the engine was reset under this boot", error.Message, StringComparison.Ordinal);
+    }
 }

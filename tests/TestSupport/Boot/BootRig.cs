@@ -34,6 +34,9 @@ public sealed class BootRig : IAsyncDisposable
     private readonly List<Assembly> _loaded = [];
     private bool _listening;
 
+    // Kept across scene loads: only an engine reset takes it, and with it the boot this rig runs.
+    private SceneObject? _sentinel;
+
     private readonly CdnHost? _host;
 
     private BootRig(string folder, CdnHost? host, ReleaseManifest packaged, ReleaseManifest remote, PlatformId platform)
@@ -221,6 +224,9 @@ public sealed class BootRig : IAsyncDisposable
         LogStream.MessageThreaded += OnLog;
         Listen(true);
 
+        _sentinel = new SceneObject(nameof(BootRig));
+        World.KeepAcrossLoads(_sentinel);
+
         var canvas = new SceneObject("LoadingCanvas") { Layer = Layers.UI };
         canvas.Add<Canvas>();
         canvas.Add<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
@@ -234,6 +240,7 @@ public sealed class BootRig : IAsyncDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(60))
                 throw new TimeoutException("the boot did not get there; log:\n" + string.Join("\n", Lines));
+            EnsureWorld();
             PlayerLoop.Step(dt);
             Thread.Yield();
         }
@@ -256,10 +263,21 @@ public sealed class BootRig : IAsyncDisposable
         var clock = Stopwatch.StartNew();
         for (int frame = 0; !Ended && clock.Elapsed < realCap && frame < maxFrames; frame++)
         {
+            EnsureWorld();
             PlayerLoop.Step(dt);
             Thread.Yield();
         }
         PlayerLoop.Step(dt, 5);
+    }
+
+    /// <summary>
+    /// Fails a run whose engine was reset under it (by code beside it in the process): its boot is gone, and it would
+    /// otherwise wait for an end that never comes.
+    /// </summary>
+    private void EnsureWorld()
+    {
+        if (_sentinel is not null && !_sentinel.IsAlive())
+            throw new InvalidOperationException("the engine was reset under this boot; log so far:\n" + string.Join("\n", Lines));
     }
 
     /// <summary>Stops listening, as the end of the process would.</summary>
