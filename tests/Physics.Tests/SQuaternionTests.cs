@@ -149,6 +149,22 @@ public class SQuaternionTests
         }
     }
 
+    /// <summary>Every square within four times the closed-form window round One: the same raw as the root and the division.</summary>
+    [Fact]
+    public void InverseLengthNearOneIsExactlyOneOverTheRoot()
+    {
+        long one = FixedNumber.One.RawValue;
+        for (long delta = -(1L << 18); delta <= 1L << 18; delta++)
+        {
+            FixedNumber dot = FixedNumber.FromRaw(one + delta);
+            FixedNumber expected = FixedNumber.One / FixedNumber.Sqrt(dot);
+            if (SQuaternion.InverseLength(dot) != expected)
+            {
+                Assert.Fail($"dot One{delta:+#;-#;+0}: {SQuaternion.InverseLength(dot).RawValue}, the root and division give {expected.RawValue}");
+            }
+        }
+    }
+
     [Fact]
     public void NormalizedAndInverse()
     {

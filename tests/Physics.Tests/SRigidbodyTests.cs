@@ -147,6 +147,54 @@ public class SRigidbodyTests
         Assert.Equal((ball.UpdatePosition, ball.Velocity, ball.AngularVelocity, ball.Rotation), (copy.UpdatePosition, copy.Velocity, copy.AngularVelocity, copy.Rotation));
     }
 
+    /// <summary>
+    /// A change of mass, radius, roll friction, gravity, cloth or step length between two steps counts at once:
+    /// the second step is the one a new ball with the new values would take from the same motion.
+    /// </summary>
+    [Theory]
+    [InlineData("mass")]
+    [InlineData("radius")]
+    [InlineData("roll friction")]
+    [InlineData("gravity")]
+    [InlineData("cloth")]
+    [InlineData("step")]
+    public void ACoefficientChangedBetweenStepsCountsAtOnce(string changed)
+    {
+        (FixedNumber dt, FixedNumber g, FixedNumber cloth) = (s_dt, s_g, s_cloth);
+        foreach (bool rolling in new[] { false, true })
+        {
+            SRigidbody ball = Ball();
+            ball.Velocity = P(3, 1);
+            ball.AngularVelocity = rolling ? V(2, 4, -6) : V(0, 4, 0);
+            ball.Update(dt, g, cloth);
+            ball.SynchronizeMotionState();
+
+            SRigidbody fresh = Ball(changed == "mass" ? 1.5 : 1, changed == "radius" ? 0.45 : 0.5);
+            if (changed == "roll friction")
+            {
+                ball.RollFriction = fresh.RollFriction = F(0.3);
+            }
+            else if (changed == "mass")
+            {
+                ball.Mass = fresh.Mass;
+            }
+            else if (changed == "radius")
+            {
+                ball.Radius = fresh.Radius;
+            }
+
+            FixedNumber dt2 = changed == "step" ? F(1.0 / 50) : dt;
+            FixedNumber g2 = changed == "gravity" ? F(9.5) : g;
+            FixedNumber cloth2 = changed == "cloth" ? F(0.2) : cloth;
+            fresh.CopyMotionFrom(ball);
+            ball.Update(dt2, g2, cloth2);
+            fresh.Update(dt2, g2, cloth2);
+
+            Assert.Equal((fresh.UpdatePosition, fresh.Velocity, fresh.AngularVelocity, fresh.Rotation),
+                (ball.UpdatePosition, ball.Velocity, ball.AngularVelocity, ball.Rotation));
+        }
+    }
+
     [Fact]
     public void SleepClearsMotionAndWakingLeavesItCleared()
     {

@@ -427,6 +427,28 @@ public class SWorldTests
         Assert.Same(a, lc.Heard.Single().Pair.A);
     }
 
+    [Fact]
+    public void BallWokenInThePairPassMeetsASettledBallOfALaterInnerLoopInTheSameStep()
+    {
+        SWorld world = FrictionlessWorld();
+        SRigidbody striker = Ball(world, -0.05, 0);
+        SRigidbody far = Ball(world, 1.98, 0);
+        SRigidbody near = Ball(world, 0.99, 0);
+        var order = new List<string>();
+        world.RegisterCollisionCallbackListener(far, new Listener("far", order));
+        world.RegisterCollisionCallbackListener(near, new Listener("near", order));
+        world.Step(s_dt, s_dt);
+        world.Step(s_dt, s_dt);
+        striker.ApplyImpulse(P(8, 0));
+
+        // The striker wakes near, which touches far when far's own inner loop comes to it: far was settled
+        // when the step began, near no longer is.
+        world.Step(s_dt, s_dt);
+
+        Assert.Equal(["near", "near", "far"], order);
+        Assert.False(far.Sleep);
+    }
+
     private sealed class RemoveOnContact(SWorld world, SRigidbody victim) : CollisionCallback
     {
         public object? UserObject { get; set; }

@@ -42,9 +42,25 @@ public struct SQuaternion : IEquatable<SQuaternion>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            FixedNumber k = FixedNumber.One / Length;
+            FixedNumber k = InverseLength(Dot(this, this));
             return new SQuaternion(x * k, y * k, z * k, w * k);
         }
+    }
+
+    /// <summary>
+    /// One / Sqrt(<paramref name="dot"/>), to the raw. Within 2^16 raw of One, the square D of a quaternion
+    /// that was of unit length a step before, the root of One + δ is One + floor(δ / 2) and the reciprocal of
+    /// One + ε is One − ε (the terms of second order stay below an eighth and a quarter of a raw step), so
+    /// neither the root nor the division is needed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static FixedNumber InverseLength(FixedNumber dot)
+    {
+        const long nearOne = 1L << 16;
+        long delta = dot.RawValue - FixedNumber.One.RawValue;
+        return (ulong)(delta + nearOne) <= 2 * nearOne
+            ? FixedNumber.FromRaw(FixedNumber.One.RawValue - (delta >> 1))
+            : FixedNumber.One / FixedNumber.Sqrt(dot);
     }
 
     public readonly SQuaternion Conjugate => new(-x, -y, -z, w);

@@ -36,6 +36,19 @@ public class SRigidbody : CollisionObject
     private FixedNumber _resistanceDelta;
     private bool _resistanceKnown;
 
+    // The cloth's per-step speed and spin losses depend on gravity, cloth friction, the step length and this
+    // body's mass, radius and roll friction: kept while those stay the same.
+    private FixedNumber _lossG;
+    private FixedNumber _lossMu;
+    private FixedNumber _lossDelta;
+    private FixedNumber _lossRollFriction;
+    private bool _lossKnown;
+    private FixedNumber _slideLoss;
+    private FixedNumber _spinLoss;
+    private FixedNumber _spinLossAtRim;
+    private FixedNumber _sideSpinLoss;
+    private FixedNumber _rollLoss;
+
     // The normalised movement of the step, kept for the pair pass while its inputs stay the same.
     private Point2D _sweepFrom;
     private Point2D _sweepTo;
@@ -120,6 +133,7 @@ public class SRigidbody : CollisionObject
         set
         {
             _radius = value;
+            _lossKnown = false;
             if (_mass > FixedNumber.Zero)
             {
                 UpdateInertia();
@@ -134,6 +148,7 @@ public class SRigidbody : CollisionObject
         set
         {
             _mass = value;
+            _lossKnown = false;
             if (value == FixedNumber.Zero)
             {
                 _inverseMass = FixedNumber.Zero;
@@ -290,6 +305,7 @@ public class SRigidbody : CollisionObject
     {
         _inertia = _twoFifths * _mass * _radius * _radius;
         _invInertia = FixedNumber.One / _inertia;
+        _lossKnown = false;
     }
 
     private bool IsSleep()
@@ -320,29 +336,33 @@ public class SRigidbody : CollisionObject
         }
 
         FixedNumber mu = _combineFriction;
+        if (!_lossKnown || _lossG != g || _lossMu != mu || _lossDelta != delta || _lossRollFriction != RollFriction)
+        {
+            ComputeLosses(g, mu, delta);
+        }
+
         FixedNumber r = _radius;
-        FixedNumber f = _mass * g * mu;
-        FixedNumber dv = g * mu * delta;
-        FixedNumber dw = f * r * delta * _invInertia;
+        FixedNumber dv = _slideLoss;
+        FixedNumber dw = _spinLoss;
 
         var spinRoll = new Point2D(-_angularVelocity.Z, _angularVelocity.X);
         FixedNumber rollLength = spinRoll.Magnitude();
-        Point2D rollDir = rollLength != FixedNumber.Zero
-            ? new Point2D(spinRoll.X / rollLength, spinRoll.Y / rollLength)
-            : default;
         var cv = new Point2D(Velocity.X - spinRoll.X * r, Velocity.Y - spinRoll.Y * r);
         FixedNumber cvLength = cv.Magnitude();
-        FixedNumber e = cvLength - dv - dw * r;
+        FixedNumber e = cvLength - dv - _spinLossAtRim;
 
         if (e < FixedNumber.Zero)
         {
             // The contact point would come to rest within this step: the ball rolls, its velocity slaved to the
             // spin. |(ω.X, ω.Z)| is the length just taken, unless negating ω.Z saturated.
+            Point2D rollDir = rollLength != FixedNumber.Zero
+                ? new Point2D(spinRoll.X / rollLength, spinRoll.Y / rollLength)
+                : default;
             FixedNumber s = _angularVelocity.Z != FixedNumber.MinValue
                 ? rollLength
                 : new Point2D(_angularVelocity.X, _angularVelocity.Z).Magnitude();
             FixedNumber sr = s * Resistance;
-            FixedNumber rr = g * RollFriction * delta;
+            FixedNumber rr = _rollLoss;
             FixedNumber n = rr <= sr ? sr - rr : FixedNumber.Zero;
             _angularVelocity.X = rollDir.Y * n;
             _angularVelocity.Z = -rollDir.X * n;
@@ -362,9 +382,27 @@ public class SRigidbody : CollisionObject
         FixedNumber a = FixedNumber.Abs(_angularVelocity.Y);
         if (a > FixedNumber.Zero)
         {
-            FixedNumber c = dw / _yRollF;
+            FixedNumber c = _sideSpinLoss;
             a -= a < c ? a : c;
-            _angularVelocity.Y = FixedNumber.Sign(_angularVelocity.Y) * a;
+
+            // Sign times a, exactly: a is never MinValue.
+            _angularVelocity.Y = _angularVelocity.Y < FixedNumber.Zero ? -a : a;
         }
+    }
+
+    /// <summary>The speed, spin and side-spin losses of one step on the cloth, in the order of operations of the step.</summary>
+    private void ComputeLosses(FixedNumber g, FixedNumber mu, FixedNumber delta)
+    {
+        FixedNumber f = _mass * g * mu;
+        _slideLoss = g * mu * delta;
+        _spinLoss = f * _radius * delta * _invInertia;
+        _spinLossAtRim = _spinLoss * _radius;
+        _sideSpinLoss = _spinLoss / _yRollF;
+        _rollLoss = g * RollFriction * delta;
+        _lossG = g;
+        _lossMu = mu;
+        _lossDelta = delta;
+        _lossRollFriction = RollFriction;
+        _lossKnown = true;
     }
 }

@@ -35,8 +35,8 @@ public partial class SWorld
         b.UpdatePosition = new Point2D(pb.X - u.X * push, pb.Y - u.Y * push);
     }
 
-    /// <summary>A swept test, so that a fast ball cannot pass through a resting one within a step.</summary>
-    private void ColliderRunAndSleep(SRigidbody active, SRigidbody sleep)
+    /// <summary>A swept test, so that a fast ball cannot pass through a resting one within a step; true when they touched.</summary>
+    private bool ColliderRunAndSleep(SRigidbody active, SRigidbody sleep)
     {
         Point2D activeFrom = active.Position;
         Point2D activeTo = active.UpdatePosition;
@@ -50,13 +50,13 @@ public partial class SWorld
             var rel0 = new Point2D(target.X - activeFrom.X, target.Y - activeFrom.Y);
             if (Point2D.Dot(dir, rel0) <= FixedNumber.Zero)
             {
-                return;
+                return false;
             }
 
             FixedNumber dist = MathUtility.GetDistanceBetweenPointAndDirect(dir, rel0);
             if (dist >= rsum)
             {
-                return;
+                return false;
             }
 
             p = MathUtility.GetCollidePointByCircleAndLine(dist, activeFrom, target, rsum, dir);
@@ -65,12 +65,12 @@ public partial class SWorld
         {
             if (!MathUtility.ProjectionCollisionDetection(activeTo, target, rsum))
             {
-                return;
+                return false;
             }
 
             if (rel.SqrMagnitude > rsum * rsum)
             {
-                return;
+                return false;
             }
 
             if (dir.SqrMagnitude == FixedNumber.Zero)
@@ -85,6 +85,7 @@ public partial class SWorld
         active.UpdatePosition = p;
         var contact = new Point2D((target.X + p.X) / _two, (target.Y + p.Y) / _two);
         ColliderHandle(active, sleep, contact);
+        return true;
     }
 
     /// <summary>
@@ -112,8 +113,17 @@ public partial class SWorld
             || py < Math.Min(fy, ty) - reach || py > Math.Max(fy, ty) + reach;
     }
 
-    /// <summary>An end-of-step overlap test: the slower ball (a, at equal speeds) is put back along the line of centres.</summary>
-    private void ColliderRunRun(SRigidbody a, SRigidbody b)
+    /// <summary>The quick reject of <see cref="ColliderRunRun"/>'s overlap test, made in the pair loop without the call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FarApart(SRigidbody a, SRigidbody b)
+    {
+        Point2D pa = a.UpdatePosition;
+        Point2D pb = b.UpdatePosition;
+        return FixedNumber.NormFarExceeds(pa.X - pb.X, pa.Y - pb.Y, a.Radius + b.Radius);
+    }
+
+    /// <summary>An end-of-step overlap test: the slower ball (a, at equal speeds) is put back along the line of centres; true when they touched.</summary>
+    private bool ColliderRunRun(SRigidbody a, SRigidbody b)
     {
         Point2D pa = a.UpdatePosition;
         Point2D pb = b.UpdatePosition;
@@ -121,7 +131,7 @@ public partial class SWorld
         FixedNumber rsum = a.Radius + b.Radius;
         if (FixedNumber.NormExceeds(d.X, d.Y, rsum))
         {
-            return;
+            return false;
         }
 
         FixedNumber dist = d.Magnitude();
@@ -144,6 +154,7 @@ public partial class SWorld
 
         var contact = new Point2D((pa.X + pb.X) / _two, (pa.Y + pb.Y) / _two);
         ColliderHandle(a, b, contact);
+        return true;
     }
 
     /// <summary>

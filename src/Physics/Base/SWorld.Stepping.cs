@@ -1,3 +1,4 @@
+using System.Numerics;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -5,6 +6,9 @@ namespace Billiard.SimplePhysics.Base;
 /// <summary>Pending time, fixed steps and the order of work inside one.</summary>
 public partial class SWorld
 {
+    // The settled mask's width: with more balls every pair is visited.
+    private const int MaskedBodies = 64;
+
     /// <summary>
     /// Adds <paramref name="stepTime"/> to the pending time and runs as many whole fixed steps of
     /// <paramref name="fixStepTime"/> as it covers, keeping the rest pending. Holds one process-wide,
@@ -43,12 +47,31 @@ public partial class SWorld
 
         // a's flag is sampled once per inner loop, b's at every pair: a ball woken earlier in the same inner
         // loop still counts as asleep there. The bounds are re-read because callbacks may change the list.
+        // A pair of settled balls (asleep, and already at the step before) does nothing, so a settled a visits
+        // only the unsettled b's, found through a mask of the flags, which only contacts and their listeners
+        // change: it is read again after each.
+        ulong settled = SettledMask();
         for (int i = 0; i < _bodys.Count - 1; i++)
         {
             SRigidbody a = _bodys[i];
             bool aSleep = a.Sleep;
             for (int j = i + 1; j < _bodys.Count; j++)
             {
+                if (aSleep && a.LastIsSleep && _bodys.Count <= MaskedBodies)
+                {
+                    ulong unsettled = ~settled & (ulong.MaxValue << j);
+                    if (unsettled == 0)
+                    {
+                        break;
+                    }
+
+                    j = BitOperations.TrailingZeroCount(unsettled);
+                    if (j >= _bodys.Count)
+                    {
+                        break;
+                    }
+                }
+
                 SRigidbody b = _bodys[j];
                 if (aSleep)
                 {
@@ -59,21 +82,23 @@ public partial class SWorld
                             SleepAndSleep(a, b);
                         }
                     }
-                    else if (!OutsideSweep(b.Position, b.UpdatePosition, a.UpdatePosition, b.Radius + a.Radius))
+                    else if (!OutsideSweep(b.Position, b.UpdatePosition, a.UpdatePosition, b.Radius + a.Radius)
+                        && ColliderRunAndSleep(b, a))
                     {
-                        ColliderRunAndSleep(b, a);
+                        settled = SettledMask();
                     }
                 }
                 else if (b.Sleep)
                 {
-                    if (!OutsideSweep(a.Position, a.UpdatePosition, b.UpdatePosition, a.Radius + b.Radius))
+                    if (!OutsideSweep(a.Position, a.UpdatePosition, b.UpdatePosition, a.Radius + b.Radius)
+                        && ColliderRunAndSleep(a, b))
                     {
-                        ColliderRunAndSleep(a, b);
+                        settled = SettledMask();
                     }
                 }
-                else
+                else if (!FarApart(a, b) && ColliderRunRun(a, b))
                 {
-                    ColliderRunRun(a, b);
+                    settled = SettledMask();
                 }
             }
         }
@@ -88,6 +113,23 @@ public partial class SWorld
 
             body.SynchronizeMotionState();
         }
+    }
+
+    /// <summary>Bit i set for each settled ball i (asleep, and asleep at the step before); none past <see cref="MaskedBodies"/>.</summary>
+    private ulong SettledMask()
+    {
+        ulong mask = 0;
+        int count = Math.Min(_bodys.Count, MaskedBodies);
+        for (int i = 0; i < count; i++)
+        {
+            SRigidbody body = _bodys[i];
+            if (body.Sleep && body.LastIsSleep)
+            {
+                mask |= 1UL << i;
+            }
+        }
+
+        return mask;
     }
 
     private void CheckEdge(SRigidbody body)

@@ -58,18 +58,18 @@ public readonly partial struct FixedNumber
     /// bound of <see cref="SqrtExceeds"/> (a negative limit is exceeded by any root).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool NormExceeds(FixedNumber x, FixedNumber y, FixedNumber limit)
+    internal static bool NormExceeds(FixedNumber x, FixedNumber y, FixedNumber limit) =>
+        NormFarExceeds(x, y, limit) || SqrtExceeds(x * x + y * y, limit);
+
+    /// <summary>The quick half of <see cref="NormExceeds"/>: true when a component alone is more than One beyond the limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool NormFarExceeds(FixedNumber x, FixedNumber y, FixedNumber limit)
     {
         const ulong noWrap = 1UL << 46;
         ulong ax = Magnitude(x._rawValue);
         ulong ay = Magnitude(y._rawValue);
         long r = limit._rawValue;
-        if ((ax | ay) < noWrap && r < (long)noWrap && (long)Math.Max(ax, ay) > r + OneRaw)
-        {
-            return true;
-        }
-
-        return SqrtExceeds(x * x + y * y, limit);
+        return (ax | ay) < noWrap && r < (long)noWrap && (long)Math.Max(ax, ay) > r + OneRaw;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Billiard.SimplePhysics.FixedPoint;
 
@@ -96,10 +97,21 @@ public readonly partial struct FixedNumber
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Magnitude(long raw) => raw < 0 ? (ulong)-raw : (ulong)raw;
 
-    // floor(dividend·2^33 / divisor) for a quotient below 2^64. Kept out of line so that callers whose inlining
-    // budget is spent still reach the single hardware division rather than the general UInt128 routines.
+    // floor(dividend·2^33 / divisor) for a quotient below 2^64: one 128-by-64-bit hardware division where the
+    // processor has it (the quotient fits, so it cannot fault), the general UInt128 routine elsewhere. Kept out
+    // of line so that callers whose inlining budget is spent still reach it.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static ulong DoubledQuotient(ulong dividend, ulong divisor) => (ulong)(((UInt128)dividend << 33) / divisor);
+    private static ulong DoubledQuotient(ulong dividend, ulong divisor)
+    {
+#pragma warning disable SYSLIB5004 // DivRem is exact: the same quotient as the portable division, only sooner.
+        if (X86Base.X64.IsSupported)
+        {
+            return X86Base.X64.DivRem(dividend << 33, dividend >> 31, divisor).Quotient;
+        }
+#pragma warning restore SYSLIB5004
+
+        return (ulong)(((UInt128)dividend << 33) / divisor);
+    }
 
     // A zero divisor fails; otherwise the quotient's magnitude reaches 2^63 and saturates by the sign.
     private static FixedNumber DivideOutOfRange(long x, long y)
