@@ -24,6 +24,8 @@ public abstract class DesktopFlow : IDisposable
 
     protected string Data => Path.Combine(_folder, "data");
 
+    protected string Folder => _folder;
+
     public void Dispose()
     {
         Directory.Delete(_folder, true);
@@ -108,7 +110,7 @@ public sealed class DesktopFlowTests : DesktopFlow
         using var x = new XTestInput(program.DisplayName);
         await KeyThen(program, x, Return, "menu: Computer");
         await KeyThen(program, x, Return, "match 1: Player 1 to break");
-        Screenshot table = await Look(program, "2-table");
+        Screenshot table = await TablePixels.WaitForTableAsync(program.DisplayName, Path.Combine(Folder, "2-table.png"));
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(table, new Vector2(-3f, 4.5f)), "cloth");
 
         int beforeShot = program.Lines.Length;
