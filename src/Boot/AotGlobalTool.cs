@@ -20,12 +20,12 @@ public sealed partial class AotGlobalTool
     public string PackRootPath = "";
 
     /// <summary>
-    /// Real seconds a fetch over http(s) may take before it fails (its step's dialog); a stalled download would
-    /// otherwise hold the boot forever. Generous, as it bounds the whole transfer of an assembly. 0 waits indefinitely.
+    /// Real time a fetch over http(s) may take before it fails (its step's dialog); a stalled download would
+    /// otherwise hold the boot forever. Generous, as it bounds the whole transfer of an assembly. Zero waits indefinitely.
     /// </summary>
-    public static int RemoteFetchTimeoutSeconds { get; set; } = DefaultRemoteFetchTimeoutSeconds;
+    public static TimeSpan RemoteFetchTimeout { get; set; } = s_defaultRemoteFetchTimeout;
 
-    private const int DefaultRemoteFetchTimeoutSeconds = 60;
+    private static readonly TimeSpan s_defaultRemoteFetchTimeout = TimeSpan.FromSeconds(60);
 
     public static AotGlobalTool Ins => ins ??= new AotGlobalTool();
 
@@ -63,7 +63,7 @@ public sealed partial class AotGlobalTool
         string url = FortmatUrlByPlatform(path);
         using WebRequest request = WebRequest.Get(url);
         request.MaxBytes = maxBytes;
-        if (WebAddress().IsMatch(url)) request.TimeoutSeconds = RemoteFetchTimeoutSeconds;
+        if (WebAddress().IsMatch(url)) request.Timeout = RemoteFetchTimeout;
         yield return request.Send();
         if (request.Result == WebRequestResult.Success)
         {
@@ -88,7 +88,7 @@ public sealed partial class AotGlobalTool
         using WebRequest request = WebRequest.Get(url);
         request.MaxBytes = BootLimits.FileBytes;
         request.SaveTo = tmp;
-        if (WebAddress().IsMatch(url)) request.TimeoutSeconds = RemoteFetchTimeoutSeconds;
+        if (WebAddress().IsMatch(url)) request.Timeout = RemoteFetchTimeout;
         yield return request.Send();
         if (request.Result != WebRequestResult.Success)
         {
@@ -231,7 +231,7 @@ public sealed partial class AotGlobalTool
     internal static void Forget()
     {
         ins = null;
-        RemoteFetchTimeoutSeconds = DefaultRemoteFetchTimeoutSeconds;
+        RemoteFetchTimeout = s_defaultRemoteFetchTimeout;
     }
 
     [GeneratedRegex("^http[s]?://")]

@@ -21,12 +21,12 @@ public sealed partial class WebConfig
     public static readonly WaitSeconds Reconnet = new(1f);
 
     /// <summary>
-    /// Real seconds a request may take before it counts as a connection error (then the usual retries and the
-    /// network dialog); a stalled service would otherwise hold the boot on the loading screen. 0 waits indefinitely.
+    /// Real time a request may take before it counts as a connection error (then the usual retries and the
+    /// network dialog); a stalled service would otherwise hold the boot on the loading screen. Zero waits indefinitely.
     /// </summary>
-    public static int RequestTimeoutSeconds { get; set; } = DefaultRequestTimeoutSeconds;
+    public static TimeSpan RequestTimeout { get; set; } = s_defaultRequestTimeout;
 
-    private const int DefaultRequestTimeoutSeconds = 10;
+    private static readonly TimeSpan s_defaultRequestTimeout = TimeSpan.FromSeconds(10);
 
     public static WebConfig? Instance { get; private set; }
 
@@ -35,7 +35,7 @@ public sealed partial class WebConfig
     {
         if (Instance is not null) yield break;
         using WebRequest request = WebRequest.Get(url);
-        request.TimeoutSeconds = RequestTimeoutSeconds;
+        request.Timeout = RequestTimeout;
         request.MaxBytes = BootLimits.ConfigBytes;
         yield return request.Send();
         string text = request.Text ?? "";
@@ -121,7 +121,7 @@ public sealed partial class WebConfig
     {
         Instance = null;
         rReconnetCount = 0;
-        RequestTimeoutSeconds = DefaultRequestTimeoutSeconds;
+        RequestTimeout = s_defaultRequestTimeout;
     }
 
     [GeneratedRegex(@"\d+\.\d+\.\d+$")]

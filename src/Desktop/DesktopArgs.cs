@@ -13,7 +13,8 @@ public sealed class DesktopArgs
 {
     public const string Usage =
         "usage: Desktop [--streaming-assets DIR | --apk FILE] [--persistent-data DIR] [--platform android|ios|windows|linux]\n"
-        + "               [--frames N] [--fixed-step] [--screenshot FILE.png] [--size WxH] [game options...]";
+        + "               [--frames N] [--fixed-step] [--quit-on-error-dialog] [--screenshot FILE.png] [--size WxH]\n"
+        + "               [game options...]";
 
     public const string Help = Usage + """
 
@@ -31,6 +32,9 @@ public sealed class DesktopArgs
           --frames N               quit after N frames, paced in real time at 60 fps
           --fixed-step             frames unpaced, as fast as they are made, each 1/60 s of game time
                                    (a match plays as it would at 60 fps, only sooner)
+          --quit-on-error-dialog   end the run after the frame an error dialog appears in, the dialog left
+                                   on screen (exit code 1): an unattended start stops at its failure
+                                   instead of running on to --frames or waiting for OK
           --screenshot FILE.png    save the last frame as PNG when the program ends
           --size WxH               window size, default 1280x720
           -h, --help               this text
@@ -65,6 +69,9 @@ public sealed class DesktopArgs
     /// <summary>Frames follow one another as fast as they can be made, each advancing the game by <see cref="FixedStepSeconds"/>.</summary>
     public bool FixedStep { get; private init; }
 
+    /// <summary>The run ends once an error dialog is up (<see cref="ErrorDialogQuit"/>).</summary>
+    public bool QuitOnErrorDialog { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>Options the program does not know, in order, for the loaded game.</summary>
@@ -92,11 +99,12 @@ public sealed class DesktopArgs
         (string text, out string? value) => (value = text) is "android" or "ios" or "windows" or "linux");
 
     private static readonly Option<bool> s_fixedStep = new("--fixed-step") { Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> s_quitOnErrorDialog = new("--quit-on-error-dialog") { Arity = ArgumentArity.Zero };
     private static readonly Option<bool> s_help = new("--help", "-h") { Arity = ArgumentArity.Zero };
 
     private static readonly Command s_command = new("Desktop")
     {
-        Options = { s_frames, s_screenshot, s_size, s_streamingAssets, s_persistentData, s_apk, s_platform, s_fixedStep, s_help },
+        Options = { s_frames, s_screenshot, s_size, s_streamingAssets, s_persistentData, s_apk, s_platform, s_fixedStep, s_quitOnErrorDialog, s_help },
         TreatUnmatchedTokensAsErrors = false,
     };
 
@@ -129,6 +137,7 @@ public sealed class DesktopArgs
             PlatformName = platformName,
             Platform = PlatformOf(platformName),
             FixedStep = result.GetValue(s_fixedStep),
+            QuitOnErrorDialog = result.GetValue(s_quitOnErrorDialog),
             ShowHelp = result.GetValue(s_help),
             GameArguments = result.UnmatchedTokens,
         };

@@ -69,6 +69,7 @@ public static class DesktopProgram
             window.Open();
             LoadFirstScene();
             using IDisposable interrupts = InterruptQuit.Listen();
+            using IDisposable? errorQuit = options.QuitOnErrorDialog ? ErrorDialogQuit.Listen() : null;
             HotMain.main();
             window.Run();
             if (options.ScreenshotPath is { } path) SaveLastFrame(path);

@@ -20,8 +20,9 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         "Run under a virtual display, for example: xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" ./run.sh";
 
     private readonly WindowOptions _options;
+    private readonly FixedStepDrawing _fixedStepDrawing;
     private readonly Stopwatch _frameClock = new();
-    private readonly Stopwatch _presentClock = new();
+    private readonly Stopwatch _drawClock = Stopwatch.StartNew();
     private readonly Stopwatch _runClock = new();
     private RaylibRenderBackend? _backend;
     private RaylibAudioOutput? _audio;
@@ -34,6 +35,7 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         _options = options;
+        _fixedStepDrawing = new FixedStepDrawing(1.0 / options.TargetFrameRate);
     }
 
     public const string UnreachableDisplayMessage =
@@ -140,18 +142,18 @@ public sealed class RaylibWindow : IFrameHost, IDisposable
         if (IsFixedStep) HoldToMaxSpeed();
         // Unpaced frames come faster than anyone can watch: the window shows one of them per paced frame's
         // time, and the last; the others only poll the window.
-        if (IsFixedStep && !last && _presentClock.IsRunning && _presentClock.Elapsed.TotalSeconds < 1.0 / _options.TargetFrameRate)
+        if (IsFixedStep && !_fixedStepDrawing.IsDue(_drawClock.Elapsed.TotalSeconds, last))
         {
             Raylib_cs.Raylib.PollInputEvents();
             LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
             return;
         }
-        _presentClock.Restart();
         Raylib_cs.Raylib.BeginDrawing();
         RenderSystem.Current.RenderScreen(_options.Background);
         if (last && !string.IsNullOrEmpty(_options.ScreenshotPath)) SaveScreenshot(_options.ScreenshotPath);
         LastFrameSeconds = _frameClock.Elapsed.TotalSeconds;
         Raylib_cs.Raylib.EndDrawing();
+        _fixedStepDrawing.Drew(_drawClock.Elapsed.TotalSeconds);
     }
 
     /// <summary>Saves what has been drawn so far in this frame as PNG (call between BeginDrawing and EndDrawing).</summary>

@@ -166,7 +166,7 @@ public sealed class BootRoadTests : IAsyncLifetime
         run.Host.StallTime = TimeSpan.FromMinutes(5);
         run.Host.Fault = CdnFault.Stall;
         run.Prepare();
-        WebConfig.RequestTimeoutSeconds = 1;
+        WebConfig.RequestTimeout = TimeSpan.FromSeconds(1);
         HotMain.main();
 
         run.RunUntil(() => run.Lines.Any(l => l.StartsWith("com.trelwick.lum gm访问读取失败！url:", StringComparison.Ordinal)));
@@ -186,7 +186,7 @@ public sealed class BootRoadTests : IAsyncLifetime
         run.Host.FaultFilter = path => path != "/" + CdnHost.WebConfigPath;
         run.Host.Fault = CdnFault.Stall;
         run.Prepare();
-        AotGlobalTool.RemoteFetchTimeoutSeconds = 1;
+        AotGlobalTool.RemoteFetchTimeout = TimeSpan.FromSeconds(1);
         HotMain.main();
 
         run.RunToEnd();

@@ -93,6 +93,25 @@ public sealed class BootProgramTests : IClassFixture<BootProgramTests.Runs>, IDi
         AssertColour(LoadingScreen.Background, image, 250, 250);
     }
 
+    [Fact]
+    public void WithQuitOnErrorDialogAFailedStartEndsAtItsDialogLongBeforeItsFrames()
+    {
+        string streaming = Directory.CreateDirectory(Path.Combine(_folder, "streaming-quit")).FullName;
+        string shot = Path.Combine(_folder, "dialog-quit.png");
+
+        // Ten minutes of frames; the run is given two.
+        DesktopLaunch.Outcome outcome = DesktopLaunch.Run(new DesktopStart
+        {
+            Arguments = ["--streaming-assets", streaming, "--platform", "android", "--quit-on-error-dialog", "--frames", "36000", "--screenshot", shot],
+            VirtualDisplayWhenNone = true,
+        });
+
+        Assert.True(outcome.ExitCode == 1, Describe(outcome));
+        Assert.Equal(["dialog: dataJson读取失败(dll)！"], Lines(outcome).Where(l => l.StartsWith("dialog: ", StringComparison.Ordinal)));
+        // Left on screen, not dismissed: the white panel is in the last frame.
+        AssertColour(Color.White, Screenshot.Load(shot), 640, 300);
+    }
+
     private static string[] BootLines(DesktopLaunch.Outcome outcome) =>
     [
         .. Lines(outcome).Where(l => l.StartsWith("Log: com.trelwick.lum VersionResult", StringComparison.Ordinal)

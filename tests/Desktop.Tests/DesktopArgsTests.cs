@@ -9,14 +9,14 @@ public sealed class DesktopArgsTests
     {
         DesktopArgs? args = DesktopArgs.Parse(
             ["--players", "human,cpu", "--frames", "10", "--screenshot", "out/tmp.png", "--size", "800x600",
-             "--streaming-assets", "sa", "--persistent-data", "pd", "--record", "r.json", "--platform", "ios", "--fast", "--fixed-step", "@game.rsp"],
+             "--streaming-assets", "sa", "--persistent-data", "pd", "--record", "r.json", "--platform", "ios", "--fast", "--fixed-step", "--quit-on-error-dialog", "@game.rsp"],
             out string? error);
 
         Assert.Null(error);
         Assert.NotNull(args);
         Assert.Equal((10, "out/tmp.png", 800, 600), (args.Frames, args.ScreenshotPath, args.Width, args.Height));
         Assert.Equal((Path.GetFullPath("sa"), Path.GetFullPath("pd"), (string?)null), (args.StreamingAssets, args.PersistentData, args.Apk));
-        Assert.Equal((PlatformId.IPhone, "ios", true), (args.Platform, args.PlatformName, args.FixedStep));
+        Assert.Equal((PlatformId.IPhone, "ios", true, true), (args.Platform, args.PlatformName, args.FixedStep, args.QuitOnErrorDialog));
         // A word starting with @ is the game's, not a file of more arguments.
         Assert.Equal(["--players", "human,cpu", "--record", "r.json", "--fast", "@game.rsp"], args.GameArguments);
     }
@@ -25,7 +25,8 @@ public sealed class DesktopArgsTests
     public void DefaultsToAnEndless1280By720LinuxWindowAndAnApkRunsAsAndroid()
     {
         DesktopArgs args = DesktopArgs.Parse([], out _)!;
-        Assert.Equal((0, null, 1280, 720, PlatformId.LinuxPlayer, false), (args.Frames, args.ScreenshotPath, args.Width, args.Height, args.Platform, args.FixedStep));
+        Assert.Equal((0, null, 1280, 720, PlatformId.LinuxPlayer, false, false),
+            (args.Frames, args.ScreenshotPath, args.Width, args.Height, args.Platform, args.FixedStep, args.QuitOnErrorDialog));
         Assert.Empty(args.GameArguments);
 
         DesktopArgs apk = DesktopArgs.Parse(["--apk", "game.apk"], out _)!;

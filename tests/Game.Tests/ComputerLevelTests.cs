@@ -132,7 +132,7 @@ public sealed class ComputerLevelTests : IDisposable
     [Theory]
     [InlineData(false, ComputerLevel.Easy, 2)]
     [InlineData(true, ComputerLevel.Medium, 3)]
-    public void AnArenaRunGivesTheSameNumbersWithOneThreadAndWithSeveral(bool runout, ComputerLevel level, int games)
+    public async Task AnArenaRunGivesTheSameNumbersWithOneThreadAndWithSeveral(bool runout, ComputerLevel level, int games)
     {
         var rules = new LockedRules(_world.Rules);
         string Run(int threads)
@@ -141,8 +141,10 @@ public sealed class ComputerLevelTests : IDisposable
             return new ArenaReport(options, ArenaPlay.Run(options, rules)).Summary();
         }
 
-        // Think times are wall-clock; every other figure must agree.
-        Assert.Equal(WithoutThink(Run(1)), WithoutThink(Run(3)));
+        // The two runs share only the locked rules, so they run side by side. Think times are wall-clock; every
+        // other figure must agree.
+        string[] summaries = await Task.WhenAll(Task.Run(() => Run(1)), Task.Run(() => Run(3)));
+        Assert.Equal(WithoutThink(summaries[0]), WithoutThink(summaries[1]));
     }
 
     private static string WithoutThink(string summary) => summary[..summary.IndexOf(", think median", StringComparison.Ordinal)];

@@ -25,6 +25,9 @@ public sealed class DesktopBreakTests : IDisposable
         string shot = Path.Combine(_folder, "break.png");
         using DesktopLaunch program = DesktopLaunch.StartIsolated("--frames", "900", "--screenshot", shot, "--persistent-data", Path.Combine(_folder, "data"), "--players", "human,human");
         Assert.True(await program.WaitForLineAsync(DesktopMatchTests.ReadyLine, TimeSpan.FromSeconds(60)), program.Transcript);
+        // The rules load before the table is built: the pointer waits for the match to start.
+        Assert.True(await program.WaitForLineAsync("match 1: Player 1 to break", TimeSpan.FromSeconds(60)), program.Transcript);
+        await TablePixels.WaitForTableAsync(program.DisplayName, Path.Combine(_folder, "table.png"));
 
         using (var x = new XTestInput(program.DisplayName))
         {

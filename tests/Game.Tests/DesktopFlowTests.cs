@@ -9,27 +9,30 @@ namespace Halden.Game.Tests;
 
 /// <summary>
 /// The game's screens in the built desktop program, with real X key and pointer events and what the X server
-/// shows read back at each step: the main menu to a match against the computer, a shot, the pause menu's
-/// restart, back to the menu and a two-player match; a computer match to its end panel, a rematch, and its
-/// replay stepped back in the viewer. Each program is isolated on an X server of its own, so the class runs beside
-/// the engine tests.
+/// shows read back at each step. Each program is isolated on an X server of its own, so each flow has a
+/// collection of its own and runs beside the others and the engine tests.
 /// </summary>
-[Collection(nameof(DesktopFlowTests))]
-public sealed class DesktopFlowTests : IDisposable
+public abstract class DesktopFlow : IDisposable
 {
-    private const uint Return = 0xFF0D;
-    private const uint Escape = 0xFF1B;
-    private const uint Left = 0xFF51;
-    private const uint Down = 0xFF54;
+    protected const uint Return = 0xFF0D;
+    protected const uint Escape = 0xFF1B;
+    protected const uint Left = 0xFF51;
+    protected const uint Down = 0xFF54;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop-flow").FullName;
     private readonly TableLayout _layout = new();
 
-    private string Data => Path.Combine(_folder, "data");
+    protected string Data => Path.Combine(_folder, "data");
 
-    public void Dispose() => Directory.Delete(_folder, true);
+    protected string Folder => _folder;
 
-    private static async Task Key(XTestInput x, uint keysym, int times = 1)
+    public void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected static async Task Key(XTestInput x, uint keysym, int times = 1)
     {
         for (int i = 0; i < times; i++)
         {
@@ -41,7 +44,7 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     /// <summary>Presses a key and waits for the program's line that says it took effect.</summary>
-    private static async Task<string> KeyThen(DesktopLaunch program, XTestInput x, uint keysym, string line)
+    protected static async Task<string> KeyThen(DesktopLaunch program, XTestInput x, uint keysym, string line)
     {
         int mark = program.Lines.Length;
         await Key(x, keysym);
@@ -49,10 +52,10 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     /// <summary>Waits for a line after the first <paramref name="mark"/> lines containing <paramref name="text"/> and returns it.</summary>
-    private static Task<string> After(DesktopLaunch program, int mark, string text, double seconds = 60) =>
+    protected static Task<string> After(DesktopLaunch program, int mark, string text, double seconds = 60) =>
         After(program, mark, l => l.Contains(text, StringComparison.Ordinal), text, seconds);
 
-    private static async Task<string> After(DesktopLaunch program, int mark, Func<string, bool> wanted, string what, double seconds)
+    protected static async Task<string> After(DesktopLaunch program, int mark, Func<string, bool> wanted, string what, double seconds)
     {
         string? found = null;
         bool seen = await Task.Run(() => program.WaitFor(lines => (found = lines.Skip(mark).FirstOrDefault(wanted)) is not null, TimeSpan.FromSeconds(seconds)));
@@ -60,11 +63,11 @@ public sealed class DesktopFlowTests : IDisposable
         return found!;
     }
 
-    private static IReadOnlyList<string> LinesWith(DesktopLaunch program, int mark, string text) =>
+    protected static IReadOnlyList<string> LinesWith(DesktopLaunch program, int mark, string text) =>
         [.. program.Lines.Skip(mark).Where(l => l.Contains(text, StringComparison.Ordinal))];
 
     /// <summary>The screen a few frames after the last change, kept under HALDEN_KEEP_SCREENSHOTS when set.</summary>
-    private async Task<Screenshot> Look(DesktopLaunch program, string name)
+    protected async Task<Screenshot> Look(DesktopLaunch program, string name)
     {
         await Task.Delay(400);
         string path = Path.Combine(_folder, name + ".png");
@@ -73,20 +76,28 @@ public sealed class DesktopFlowTests : IDisposable
         return shot;
     }
 
-    private static void AssertColour(Color expected, Screenshot shot, int x, int y, string what)
+    protected static void AssertColour(Color expected, Screenshot shot, int x, int y, string what)
     {
         (int r, int g, int b) = shot.At(x, y);
         (int R, int G, int B) want = ((int)(expected.R * 255f), (int)(expected.G * 255f), (int)(expected.B * 255f));
         Assert.True(Math.Abs(r - want.R) + Math.Abs(g - want.G) + Math.Abs(b - want.B) < 40, $"{what} at {x},{y}: ({r},{g},{b}), want {want}");
     }
 
-    private async Task Pointer(XTestInput x, Vector2 table)
+    protected async Task Pointer(XTestInput x, Vector2 table)
     {
         Vector2 p = _layout.ToReferenceScreen(table);
         x.MoveTo((int)p.X, (int)p.Y);
         await Task.Delay(120);
     }
+}
 
+/// <summary>
+/// The main menu to a match against the computer, a shot, the pause menu's restart, back to the menu and a
+/// two-player match.
+/// </summary>
+[Collection(nameof(DesktopFlowTests))]
+public sealed class DesktopFlowTests : DesktopFlow
+{
     [Fact]
     public async Task FromTheMainMenuAPersonPlaysTheComputerPausesRestartsAndGoesBackToTwoPlayers()
     {
@@ -99,7 +110,7 @@ public sealed class DesktopFlowTests : IDisposable
         using var x = new XTestInput(program.DisplayName);
         await KeyThen(program, x, Return, "menu: Computer");
         await KeyThen(program, x, Return, "match 1: Player 1 to break");
-        Screenshot table = await Look(program, "2-table");
+        Screenshot table = await TablePixels.WaitForTableAsync(program.DisplayName, Path.Combine(Folder, "2-table.png"));
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(table, new Vector2(-3f, 4.5f)), "cloth");
 
         int beforeShot = program.Lines.Length;
@@ -131,7 +142,12 @@ public sealed class DesktopFlowTests : IDisposable
         TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(twoPlayers, new Vector2(-3f, 4.5f)), "cloth, not dimmed by a menu");
         Assert.DoesNotContain("(you)", program.Output);
     }
+}
 
+/// <summary>A computer match to its end panel, a rematch, and its replay stepped back in the viewer.</summary>
+[Collection(nameof(DesktopComputerFlowTests))]
+public sealed class DesktopComputerFlowTests : DesktopFlow
+{
     [Fact]
     public async Task AComputerMatchEndsOnThePanelARematchSwapsTheBreakerAndTheViewerStepsItsReplayBack()
     {
@@ -152,8 +168,11 @@ public sealed class DesktopFlowTests : IDisposable
         int listed = program.Lines.Length;
         await Key(x, Down);
         await KeyThen(program, x, Return, "menu: Replays");
+        // Newest first: the finished first match is the last entry, and its line may come a moment after the page's.
+        static bool Finished(string l) => l.Contains("replays: ", StringComparison.Ordinal) && l.Contains("Computer 1 v Computer 2   Computer", StringComparison.Ordinal) && l.Contains(" won, ", StringComparison.Ordinal);
+        await After(program, listed, Finished, "the finished match's entry", 30);
         IReadOnlyList<string> entries = LinesWith(program, listed, "replays: ");
-        int finished = entries.ToList().FindIndex(l => l.Contains("Computer 1 v Computer 2   Computer", StringComparison.Ordinal) && l.Contains(" won, ", StringComparison.Ordinal));
+        int finished = entries.ToList().FindIndex(Finished);
         Assert.True(finished >= 0, string.Join("\n", entries));
         Screenshot replays = await Look(program, "8-replays");
         // Rows of 46 with gaps of 8, the list centred 40 below the middle: the first row's centre.

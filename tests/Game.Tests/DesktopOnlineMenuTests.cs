@@ -3,7 +3,11 @@ using Halden.Tests.Support;
 
 namespace Halden.Game.Tests;
 
-/// <summary>The Online page in the built desktop program with real X keys: hosting on this machine gives a room a friend joins.</summary>
+/// <summary>
+/// The Online page in the built desktop program with real X keys: hosting on this machine gives a room a friend joins.
+/// The program is isolated on an X server of its own, so the class runs beside the engine tests.
+/// </summary>
+[Collection(nameof(DesktopOnlineMenuTests))]
 public sealed class DesktopOnlineMenuTests : IDisposable
 {
     private const uint Return = 0xFF0D;
@@ -34,25 +38,25 @@ public sealed class DesktopOnlineMenuTests : IDisposable
         return found!;
     }
 
-    private async Task Look(string name)
+    private async Task Look(DesktopLaunch program, string name)
     {
         await Task.Delay(400);
         string path = Path.Combine(_folder, name + ".png");
-        XScreen.Capture(path);
+        XScreen.Capture(path, program.DisplayName);
         if (Environment.GetEnvironmentVariable("HALDEN_KEEP_SCREENSHOTS") is string keep) File.Copy(path, Path.Combine(keep, "online-" + name + ".png"), true);
     }
 
     [Fact]
     public async Task HostingOnThisMachineFromTheOnlinePageOpensARoomOnLoopbackAndEscGoesBack()
     {
-        using DesktopLaunch program = DesktopLaunch.Start("--persistent-data", Path.Combine(_folder, "data"));
+        using DesktopLaunch program = DesktopLaunch.StartIsolated("--persistent-data", Path.Combine(_folder, "data"));
         await After(program, 0, "menu: Main", 90);
-        using var x = new XTestInput();
+        using var x = new XTestInput(program.DisplayName);
         await Key(x, Down, 2);
         int mark = program.Lines.Length;
         await Key(x, Return);
         await After(program, mark, "menu: Online");
-        await Look("1-page");
+        await Look(program, "1-page");
 
         mark = program.Lines.Length;
         // Join and Watch are greyed until a code is typed: ↓ passes over them.
@@ -61,7 +65,7 @@ public sealed class DesktopOnlineMenuTests : IDisposable
         string hosting = await After(program, mark, "online: hosting at ");
         Assert.Matches(@"online: hosting at http://127\.0\.0\.1:\d+$", hosting);
         Assert.Matches("online: seat 1 in room [A-Z]{6}$", await After(program, mark, "online: seat "));
-        await Look("2-hosting");
+        await Look(program, "2-hosting");
 
         mark = program.Lines.Length;
         await Key(x, Escape);

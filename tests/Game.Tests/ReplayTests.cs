@@ -15,7 +15,8 @@ public sealed class ReplayTests : IDisposable
     {
         IMatchRules rules = _world.Rules;
         var match = new Match(rules, [PlayerKind.Computer, PlayerKind.Computer]);
-        AutoPlay.PlayOut(match, new ComputerPlayer(rules));
+        // Classic with no clock budget: the same match whatever the machine's load.
+        AutoPlay.PlayOut(match, ComputerOpponent.Create(ComputerLevel.Classic, rules));
         return match.Record;
     }
 

@@ -21,23 +21,28 @@ public sealed class SettingsFileTests : IDisposable
 
     private string SettingsPath => SettingsFile.PathIn(_folder);
 
-    public static TheoryData<string, byte[]> BadForms => new()
+    // The cases are named in the test data and made in the test: a test case's arguments are serialized at
+    // discovery, and a megabyte array would be sent and stored element by element.
+    private static readonly Dictionary<string, Func<byte[]>> s_badForms = new()
     {
-        { "empty", [] },
-        { "truncated", Encoding.UTF8.GetBytes("{\"masterVolume\": 0.5, \"aimGu") },
-        { "wrong types", Encoding.UTF8.GetBytes("{\"masterVolume\": \"loud\", \"fullscreen\": 3}") },
-        { "a name that is a number", Encoding.UTF8.GetBytes("{\"playerName\": 42}") },
-        { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "null", Encoding.UTF8.GetBytes("null") },
-        { "binary", [0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x81] },
-        { "deeply nested", Encoding.UTF8.GetBytes("{\"x\":" + new string('[', 200) + new string(']', 200) + "}") },
-        { "huge", Encoding.UTF8.GetBytes("{\"playerName\": \"" + new string('a', 2 * 1024 * 1024) + "\"}") },
+        ["empty"] = () => [],
+        ["truncated"] = () => Encoding.UTF8.GetBytes("{\"masterVolume\": 0.5, \"aimGu"),
+        ["wrong types"] = () => Encoding.UTF8.GetBytes("{\"masterVolume\": \"loud\", \"fullscreen\": 3}"),
+        ["a name that is a number"] = () => Encoding.UTF8.GetBytes("{\"playerName\": 42}"),
+        ["not an object"] = () => Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        ["null"] = () => Encoding.UTF8.GetBytes("null"),
+        ["binary"] = () => [0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x81],
+        ["deeply nested"] = () => Encoding.UTF8.GetBytes("{\"x\":" + new string('[', 200) + new string(']', 200) + "}"),
+        ["huge"] = () => Encoding.UTF8.GetBytes("{\"playerName\": \"" + new string('a', 2 * 1024 * 1024) + "\"}"),
     };
+
+    public static TheoryData<string> BadForms => [.. s_badForms.Keys];
 
     [Theory]
     [MemberData(nameof(BadForms))]
-    public void ABadFileGivesTheDefaultsOneWarningAndIsKeptAside(string form, byte[] content)
+    public void ABadFileGivesTheDefaultsOneWarningAndIsKeptAside(string form)
     {
+        byte[] content = s_badForms[form]();
         File.WriteAllBytes(SettingsPath, content);
         using var log = new EngineLog();
 

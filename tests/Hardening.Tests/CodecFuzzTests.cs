@@ -2,7 +2,9 @@ using FileCodec.CodecFilter;
 
 namespace Hardening.Tests;
 
-public class CodecFuzzTests
+// No engine: a collection of its own, its codecs made under default settings of its own rather than those a boot beside it installs.
+[Collection(nameof(CodecFuzzTests))]
+public sealed class CodecFuzzTests
 {
     private static readonly TimeSpan s_budget = TimeSpan.FromSeconds(3);
 
@@ -15,6 +17,7 @@ public class CodecFuzzTests
     public void DecodingRandomAndDamagedBytesFailsOnlyTheWaysTheCodecsName()
     {
         CodecFactory.InitCodecDic();
+        using CodecSettings.Scope settings = CodecSettings.Use(new CodecSettings());
         int inputs = FuzzBudget.Run("codec chains", seed: 20261224, s_budget, maxInputs: 200_000, (random, _) =>
         {
             ulong descriptor = 0;

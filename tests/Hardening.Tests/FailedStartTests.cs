@@ -12,7 +12,7 @@ namespace Hardening.Tests;
 /// Starts of the desktop program that cannot succeed: each ends in the dialog nearest to its cause and exit code 1,
 /// never a loading screen left standing with exit 0.
 /// </summary>
-// Shares its collection with the oversized inputs: their desktop programs run beside the fault matrix one at a time.
+// A collection of its own: its desktop programs (installs, servers and ports of their own) run beside the rest.
 [Collection(nameof(FailedStartTests))]
 public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
 {
@@ -25,7 +25,10 @@ public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
     private readonly List<IDisposable> _cleanup = [];
     private Halden.Release.CdnHost? _host;
 
-    /// <summary>One cause: how to arrange it in a fresh install, and the dialog it must end in. Arrange returns why it cannot run here, or null.</summary>
+    /// <summary>
+    /// One cause: how to arrange it in a fresh install, the dialog it must end in and the frames the run may take at
+    /// most (it ends at its dialog). Arrange returns why it cannot run here, or null.
+    /// </summary>
     private sealed record Trigger(string Name, string Platform, string Dialog, int Frames, Func<DesktopInstall, string?> Arrange);
 
     public Task InitializeAsync() => Task.CompletedTask;
@@ -50,19 +53,19 @@ public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
 
         Trigger[] triggers =
         [
-            new("read-only persistent data", "android", Code6, 300, i => Mounted(i.PersistentData, "ro,size=1m")),
-            new("full persistent data", "android", Code6, 300, i => Mounted(i.PersistentData, "size=16k")),
-            new("a file where the writable root's folder must be", "linux", Code6, 300, i =>
+            new("read-only persistent data", "android", Code6, 1200, i => Mounted(i.PersistentData, "ro,size=1m")),
+            new("full persistent data", "android", Code6, 1200, i => Mounted(i.PersistentData, "size=16k")),
+            new("a file where the writable root's folder must be", "linux", Code6, 1200, i =>
             {
                 File.WriteAllText(i.WritableRoot, "not a folder");
                 return null;
             }),
-            new("a stored Version that is a folder", "linux", Code6, 300, i =>
+            new("a stored Version that is a folder", "linux", Code6, 1200, i =>
             {
                 Directory.CreateDirectory(Path.Combine(i.WritableRoot, "Version"));
                 return null;
             }),
-            new("a staged name whose _tmp form is too long", "linux", Code6, 300, i =>
+            new("a staged name whose _tmp form is too long", "linux", Code6, 1200, i =>
             {
                 string old = Sample(i);
                 string longName = new('s', 252);
@@ -70,7 +73,7 @@ public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
                 i.RewriteConfig(json => json.Replace(old, longName, StringComparison.Ordinal));
                 return null;
             }),
-            new("a signed file that is no .NET image", "linux", Code7, 300, i =>
+            new("a signed file that is no .NET image", "linux", Code7, 1200, i =>
             {
                 string path = Path.Combine(i.PackagedRoot, i.Packaged.StagingFolder, Sample(i));
                 string oldMd5 = i.Packaged.Files.Single(f => f.PlainName == "Sample.dll").Md5;
@@ -79,31 +82,42 @@ public sealed class FailedStartTests(ITestOutputHelper output) : IAsyncLifetime
                 i.RewriteConfig(json => json.Replace(oldMd5, Convert.ToHexStringLower(MD5.HashData(stored)), StringComparison.Ordinal));
                 return null;
             }),
-            new("a web configuration reply too large", "linux", Network, 1200, i =>
+            new("a web configuration reply too large", "linux", Network, 3600, i =>
             {
                 File.WriteAllText(Path.Combine(i.StreamingAssets, "data.json"), TestReleases.DataJson(bigReply.Address.ToString()));
                 return null;
             }),
-            new("a data.json too large", "linux", DataJsonUnreadable, 300, i =>
+            new("a data.json too large", "linux", DataJsonUnreadable, 1200, i =>
             {
                 File.WriteAllText(Path.Combine(i.StreamingAssets, "data.json"), "{\"channel\":\"store7\",\"pad\":\"" + new string(' ', 2 << 20) + "\"}");
                 return null;
             }),
         ];
 
-        var report = new StringBuilder("cause | platform | dialog | exit code | error line\n");
-        var failures = new List<string>();
+        // Arranged one after another (mounts, rewritten configs), then run side by side.
+        var unavailable = new string?[triggers.Length];
+        var runs = new List<string[]>();
         for (int t = 0; t < triggers.Length; t++)
         {
             Trigger trigger = triggers[t];
             var install = DesktopInstall.Create(Path.Combine(_folder, "install-" + t), TestReleases.Get(TestReleases.Packaged, trigger.Platform), _host.Address.ToString());
             install.Platform = trigger.Platform;
-            if (trigger.Arrange(install) is { } unavailable)
+            unavailable[t] = trigger.Arrange(install);
+            if (unavailable[t] is null) runs.Add(install.Arguments(trigger.Frames));
+        }
+        BootProgramOutcome[] outcomes = await BootProgramOutcome.RunAllAsync(runs, TimeSpan.FromSeconds(90));
+
+        var report = new StringBuilder("cause | platform | dialog | exit code | error line\n");
+        var failures = new List<string>();
+        for (int t = 0, run = 0; t < triggers.Length; t++)
+        {
+            Trigger trigger = triggers[t];
+            if (unavailable[t] is { } why)
             {
-                report.Append($"{trigger.Name} | {trigger.Platform} | not run: {unavailable} | |\n");
+                report.Append($"{trigger.Name} | {trigger.Platform} | not run: {why} | |\n");
                 continue;
             }
-            BootProgramOutcome outcome = BootProgramOutcome.Run(install.Arguments(trigger.Frames), TimeSpan.FromSeconds(90));
+            BootProgramOutcome outcome = outcomes[run++];
             // The line that names the cause: the failure report, why a file could not be saved, else the first error.
             string error = outcome.Lines.FirstOrDefault(l => l.Contains("boot step failed", StringComparison.Ordinal) || l.Contains("SaveFile fail", StringComparison.Ordinal))
                            ?? outcome.Lines.FirstOrDefault(l => l.StartsWith("Error: com.trelwick.lum", StringComparison.Ordinal)) ?? "";

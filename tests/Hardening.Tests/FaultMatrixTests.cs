@@ -117,8 +117,15 @@ public sealed class FaultMatrixTests(ITestOutputHelper output)
             Dictionary<string, string> before = cell.Snapshot();
 
             // Game time runs fast (the retries wait one second of it). Against a stalling server requests give up
-            // after one real second, well inside its ten-second stall; elsewhere the boot's own timeouts stand.
-            if (fault is Fault.Stall or Fault.StalledFiles) cell.RequestTimeoutSeconds = 1;
+            // well inside its ten-second stall: every one of the eleven web configuration tries after 100 ms, as any
+            // timeout would end them; files after a second, which leaves the web configuration time to come through.
+            // Elsewhere the boot's own timeouts stand.
+            cell.RequestTimeout = fault switch
+            {
+                Fault.Stall => TimeSpan.FromMilliseconds(100),
+                Fault.StalledFiles => TimeSpan.FromSeconds(1),
+                _ => null,
+            };
             cell.Run(dt: 0.25f, realCap: TimeSpan.FromSeconds(30));
             if (Between(cell, fault))
             {

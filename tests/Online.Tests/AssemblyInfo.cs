@@ -1,2 +1,3 @@
-// The bots' rules live in the engine's one ambient world, and the matches load the machine: one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The bots share one set of rules in the engine's ambient world behind a lock (BotBrain), and the programs and
+// servers are processes of their own: the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

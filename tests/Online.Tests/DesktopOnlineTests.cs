@@ -8,7 +8,8 @@ namespace Halden.Online.Tests;
 
 /// <summary>
 /// Two desktop programs, each booting the game from bytes as a user starts it, play each other through one
-/// server with the computer on the local seat; a spectator watches through the client library.
+/// server with the computer on the local seat; a spectator watches through the client library. Nobody watches
+/// the programs, so their frames run with a fixed step (the same 1/60 s frames, sooner).
 /// </summary>
 public sealed partial class DesktopOnlineTests
 {
@@ -57,7 +58,7 @@ public sealed partial class DesktopOnlineTests
     [Fact]
     public async Task AProgramHostsTheServerInItselfAndAFriendJoinsItsRoom()
     {
-        using DesktopLaunch host = DesktopLaunch.StartHeadless("--host", "local", "--players", "cpu");
+        using DesktopLaunch host = DesktopLaunch.StartHeadless("--fixed-step", "--host", "local", "--players", "cpu");
         string room = await RoomOfAsync(host);
         string hosting = host.Lines.First(l => l.Contains("online: hosting at ", StringComparison.Ordinal));
         var address = new Uri(hosting[hosting.IndexOf("http", StringComparison.Ordinal)..]);
@@ -77,7 +78,7 @@ public sealed partial class DesktopOnlineTests
         Assert.Contains("Log: online: result " + friend.Table.Result, host.Lines);
     }
 
-    private static DesktopLaunch StartProgram(Uri server) => DesktopLaunch.StartHeadless("--online", server.ToString(), "--players", "cpu");
+    private static DesktopLaunch StartProgram(Uri server) => DesktopLaunch.StartHeadless("--fixed-step", "--online", server.ToString(), "--players", "cpu");
 
     /// <summary>The room the program took a seat in, once it says so.</summary>
     private static async Task<string> RoomOfAsync(DesktopLaunch program)

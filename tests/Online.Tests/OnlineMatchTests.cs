@@ -41,7 +41,14 @@ public sealed class OnlineMatchTests
         Assert.Equal(record.Shots.Count, first.Accepted + second.Accepted);
         Assert.True(MatchReplayer.Replay(record).AllMatch);
     }
+}
 
+/// <summary>
+/// A match whose player stalls or leaves is forfeited by the server's clocks. The clients carry no table, so the
+/// class runs beside the bots.
+/// </summary>
+public sealed class OnlineForfeitTests
+{
     [Theory]
     [InlineData(false, "Player 1 ran out of time; Player 2 wins")]
     [InlineData(true, "Player 2 left the match; Player 1 wins")]

@@ -27,10 +27,10 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     }
 
     /// <summary>Runs the request inside a frame task and checks that the task resumes in the next frame.</summary>
-    private static async Task<WebRequest> Run(string url, int timeoutSeconds = 0, long maxBytes = 0, string? saveTo = null)
+    private static async Task<WebRequest> Run(string url, TimeSpan timeout = default, long maxBytes = 0, string? saveTo = null)
     {
         var request = WebRequest.Get(url);
-        request.TimeoutSeconds = timeoutSeconds;
+        request.Timeout = timeout;
         request.MaxBytes = maxBytes;
         request.SaveTo = saveTo;
         var trace = new List<string>();
@@ -83,7 +83,7 @@ public sealed class WebRequestTests(LoopbackServer server) : EngineTest, IClassF
     [Fact]
     public async Task ARequestThatOutlivesItsTimeoutIsAConnectionError()
     {
-        var request = await Run(server.BaseUrl + "/hang", timeoutSeconds: 1);
+        var request = await Run(server.BaseUrl + "/hang", timeout: TimeSpan.FromMilliseconds(200));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal("Request timeout", request.Error);
     }

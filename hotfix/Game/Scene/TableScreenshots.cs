@@ -1,19 +1,21 @@
+using System.Diagnostics;
 using Halden.Game.Hud;
 using Halden.UI.Assets;
 using PalluxEngine.Rendering;
 using PalluxEngine.Scene;
-using PalluxEngine.Timing;
 
 namespace Halden.Game.Scene;
 
 /// <summary>
-/// For someone watching a headless match: every <see cref="Interval"/> seconds the screen is drawn again by
-/// the CPU rasteriser and saved over <see cref="Path"/>, whose name goes to standard error once.
+/// For someone watching a headless match: every <see cref="Interval"/> seconds of the watcher's clock (a
+/// fixed-step run's game time passes many times faster) the screen is drawn again by the CPU rasteriser and
+/// saved over <see cref="Path"/>, whose name goes to standard error once.
 /// </summary>
 public sealed class TableScreenshots : SceneComponent
 {
     private readonly CpuRenderBackend _cpu = new();
-    private float _next;
+    private readonly long _started = Stopwatch.GetTimestamp();
+    private double _next;
     private bool _announced;
 
     public string Path { get; set; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "halden-table.png");
@@ -28,8 +30,9 @@ public sealed class TableScreenshots : SceneComponent
 
     public override void OnLateFrame()
     {
-        if (GameTime.UnscaledTime < _next) return;
-        _next = GameTime.UnscaledTime + Interval;
+        double now = Stopwatch.GetElapsedTime(_started).TotalSeconds;
+        if (now < _next) return;
+        _next = now + Interval;
         if (!_announced)
         {
             Console.Error.WriteLine($"screenshot every {Interval:0} s: {System.IO.Path.GetFullPath(Path)}");

@@ -41,8 +41,8 @@ public sealed class WebRequest : IFrameWait, IDisposable
 
     public string Url { get; }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits indefinitely. Set before <see cref="Send"/>.</summary>
-    public int TimeoutSeconds { get; set; }
+    /// <summary>Real time before the request gives up with a connection error; zero waits indefinitely. Set before <see cref="Send"/>.</summary>
+    public TimeSpan Timeout { get; set; }
 
     /// <summary>The largest body accepted; a longer one ends as a data processing error without being read further. 0 accepts any. Set before <see cref="Send"/>.</summary>
     public long MaxBytes { get; set; }
@@ -106,7 +106,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     {
         try
         {
-            if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+            if (Timeout > TimeSpan.Zero) _cancel.CancelAfter(Timeout);
             await FetchAsync(_cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Halden.Game.Ai;
 using Halden.Game.Rules;
 using Halden.Game.Scripting;
+using Halden.Game.Shots;
 using Halden.Tests.Support;
 using Lua.Binding;
 using PalluxEngine;
@@ -10,29 +11,26 @@ using PalluxEngine.Scene;
 namespace Halden.Online.Tests.Support;
 
 /// <summary>
-/// The one thread on which every bot's table and choices run: it owns the engine's ambient world and the
-/// rules' Lua world, which allow one thread. The computer simulates a fixed number of candidates with no time
-/// limit, so the same table always gives the same shot.
+/// The thread on which one test's bots keep their tables and make their choices. The computer simulates a fixed
+/// number of candidates with no time limit, so the same table always gives the same shot.
 /// </summary>
 internal sealed class BotBrain : IDisposable
 {
     private readonly BlockingCollection<Action> _work = [];
     private readonly Thread _thread;
-    private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Exception? _fault;
-    private IMatchRules _rules = null!;
 
     public BotBrain(int simulations)
     {
-        _thread = new Thread(() => Loop(simulations)) { IsBackground = true, Name = "bots" };
+        Computer = NewComputer(simulations);
+        _thread = new Thread(Loop) { IsBackground = true, Name = "bots" };
         _thread.Start();
-        _started.Task.GetAwaiter().GetResult();
     }
 
-    public ComputerPlayer Computer { get; private set; } = null!;
+    public ComputerPlayer Computer { get; }
 
     /// <summary>A computer of another level on the same rules, for use on this thread.</summary>
-    public ComputerPlayer NewComputer(int simulations) => new(_rules) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
+    public ComputerPlayer NewComputer(int simulations) => new(SharedRules.Instance) { MaxSimulations = simulations, Budget = TimeSpan.FromHours(1) };
 
     /// <summary>The first error a piece of bot work raised, if any.</summary>
     public Exception? Fault => Volatile.Read(ref _fault);
@@ -65,26 +63,11 @@ internal sealed class BotBrain : IDisposable
     {
         _work.CompleteAdding();
         _thread.Join(TimeSpan.FromSeconds(10));
-        Engine.Reset();
         _work.Dispose();
     }
 
-    private void Loop(int simulations)
+    private void Loop()
     {
-        try
-        {
-            Engine.Reset();
-            if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
-            _rules = new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules;
-            Computer = NewComputer(simulations);
-            _started.SetResult();
-        }
-        catch (Exception e)
-        {
-            _started.SetException(e);
-            return;
-        }
-
         foreach (Action work in _work.GetConsumingEnumerable())
         {
             try
@@ -95,6 +78,39 @@ internal sealed class BotBrain : IDisposable
             {
                 Interlocked.CompareExchange(ref _fault, e, null);
             }
+        }
+    }
+
+    /// <summary>
+    /// The match rules every brain's bots ask: one Lua world in the engine's ambient world, made once for the
+    /// test run (nothing else in this project touches that world), answering one question at a time.
+    /// </summary>
+    private sealed class SharedRules : IMatchRules
+    {
+        private static readonly Lazy<SharedRules> s_instance = new(() => new SharedRules(Start()));
+
+        private readonly Lock _gate = new();
+        private readonly IMatchRules _inner;
+
+        private SharedRules(IMatchRules inner) => _inner = inner;
+
+        public static SharedRules Instance => s_instance.Value;
+
+        public Ruling Judge(MatchState before, ShotOutcome outcome)
+        {
+            lock (_gate) return _inner.Judge(before, outcome);
+        }
+
+        public MatchState NextRack(MatchState finished)
+        {
+            lock (_gate) return _inner.NextRack(finished);
+        }
+
+        private static IMatchRules Start()
+        {
+            Engine.Reset();
+            if (!LuaNativeModules.SearchDirectories.Contains(RepoPaths.NativeLibDir)) LuaNativeModules.SearchDirectories.Insert(0, RepoPaths.NativeLibDir);
+            return new SceneObject("BotRules").Add<LuaWorldHost>().Start().Rules;
         }
     }
 }

@@ -34,6 +34,9 @@ public sealed class BootRig : IAsyncDisposable
     private readonly List<Assembly> _loaded = [];
     private bool _listening;
 
+    // Kept across scene loads: only an engine reset takes it, and with it the boot this rig runs.
+    private SceneObject? _sentinel;
+
     private readonly CdnHost? _host;
 
     private BootRig(string folder, CdnHost? host, ReleaseManifest packaged, ReleaseManifest remote, PlatformId platform)
@@ -88,7 +91,7 @@ public sealed class BootRig : IAsyncDisposable
     public string? StoredVersion => File.Exists(StoredVersionFile) ? File.ReadAllText(StoredVersionFile) : null;
 
     /// <summary>The boot's request timeouts (web configuration and downloads) for the next starts; null keeps the defaults.</summary>
-    public int? RequestTimeoutSeconds { get; set; }
+    public TimeSpan? RequestTimeout { get; set; }
 
     /// <summary>Trust the release key the packaged resources carry, as a shipped application does, instead of the test run's key.</summary>
     public bool TrustPackagedKey { get; set; }
@@ -209,10 +212,10 @@ public sealed class BootRig : IAsyncDisposable
         foreach ((string name, string file) in Packaged.Resources)
             PackagedResources.Register(name, File.ReadAllBytes(file));
         ConfigSignature.TrustedKey = TrustPackagedKey ? null : TestReleases.Key;
-        if (RequestTimeoutSeconds is int timeout)
+        if (RequestTimeout is { } timeout)
         {
-            WebConfig.RequestTimeoutSeconds = timeout;
-            AotGlobalTool.RemoteFetchTimeoutSeconds = timeout;
+            WebConfig.RequestTimeout = timeout;
+            AotGlobalTool.RemoteFetchTimeout = timeout;
         }
         lock (_log) _log.Clear();
         _dialogs.Clear();
@@ -220,6 +223,9 @@ public sealed class BootRig : IAsyncDisposable
         // Engine.Reset dropped the log listeners; the other events live for the process.
         LogStream.MessageThreaded += OnLog;
         Listen(true);
+
+        _sentinel = new SceneObject(nameof(BootRig));
+        World.KeepAcrossLoads(_sentinel);
 
         var canvas = new SceneObject("LoadingCanvas") { Layer = Layers.UI };
         canvas.Add<Canvas>();
@@ -234,6 +240,7 @@ public sealed class BootRig : IAsyncDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(60))
                 throw new TimeoutException("the boot did not get there; log:\n" + string.Join("\n", Lines));
+            EnsureWorld();
             PlayerLoop.Step(dt);
             Thread.Yield();
         }
@@ -256,10 +263,21 @@ public sealed class BootRig : IAsyncDisposable
         var clock = Stopwatch.StartNew();
         for (int frame = 0; !Ended && clock.Elapsed < realCap && frame < maxFrames; frame++)
         {
+            EnsureWorld();
             PlayerLoop.Step(dt);
             Thread.Yield();
         }
         PlayerLoop.Step(dt, 5);
+    }
+
+    /// <summary>
+    /// Fails a run whose engine was reset under it (by code beside it in the process): its boot is gone, and it would
+    /// otherwise wait for an end that never comes.
+    /// </summary>
+    private void EnsureWorld()
+    {
+        if (_sentinel is not null && !_sentinel.IsAlive())
+            throw new InvalidOperationException("the engine was reset under this boot; log so far:\n" + string.Join("\n", Lines));
     }
 
     /// <summary>Stops listening, as the end of the process would.</summary>

@@ -1,10 +1,9 @@
 using System.IO.Compression;
 using System.Text;
+using FileCodec.CodecFilter;
 using Halden.Boot;
 using Halden.Boot.Signing;
 using Halden.Release;
-using PalluxEngine;
-using PalluxEngine.Resources;
 
 namespace Halden.Tests.Support.Boot;
 
@@ -108,24 +107,27 @@ public sealed class DesktopInstall
     }
 
     /// <summary>Bytes encoded by <paramref name="release"/>'s codec chain, as its staged files are stored.</summary>
-    public static byte[] Encode(ReleaseManifest release, byte[] plain) => WithScheme(release, () => CryptogrphyScheme.Instance.Encrypt(plain)!);
+    public static byte[] Encode(ReleaseManifest release, byte[] plain) => Chain(release, encoding: true)?.Encode((byte[])plain.Clone()) ?? plain;
 
-    public static byte[] Decode(ReleaseManifest release, byte[] stored) => WithScheme(release, () => CryptogrphyScheme.Instance.Decrypt(stored)!);
+    public static byte[] Decode(ReleaseManifest release, byte[] stored) => Chain(release, encoding: false)?.Decode((byte[])stored.Clone()) ?? stored;
 
-    private static byte[] WithScheme(ReleaseManifest release, Func<byte[]> work)
+    /// <summary>
+    /// The release's chain with its packed keys, made in a codec settings scope of this flow: the engine, the boot
+    /// and the process-wide codec settings stay as they are for in-process boots running beside it.
+    /// </summary>
+    private static ICodec? Chain(ReleaseManifest release, bool encoding)
     {
-        Engine.Reset();
-        BootSession.Reset();
-        foreach ((string name, string file) in release.Resources) PackagedResources.Register(name, File.ReadAllBytes(file));
-        try
+        if (release.Descriptor == 0) return null;
+        CodecFactory.InitCodecDic();
+        var factory = new CodecFactory();
+        CodecSettings settings = CodecSettingsFile.Load(release.Resources.GetValueOrDefault(CodecSettingsResource.ResourceName),
+            ReleaseOptions.DefaultProductName, static _ => { });
+        using (CodecSettings.Use(settings))
         {
-            return work();
+            if (encoding) factory.ReverseEigenvalue(release.Descriptor);
+            else factory.InitByEigenvalues(release.Descriptor);
         }
-        finally
-        {
-            BootSession.Reset();
-            Engine.Reset();
-        }
+        return factory.Codec;
     }
 
     private static string PlatformOf(ReleaseManifest release) => release.PlatformFolder switch
