@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Text;
 using Halden.Core.Enumerable.CircularBuffer;
@@ -47,7 +48,8 @@ public sealed class ScreenLogPanel : SceneComponent
 
     // Ring positions that match the filter, rebuilt by each refresh while a filter is set.
     [NotCopied] private readonly List<int> _matches = new(Capacity);
-    [NotCopied] private string _filter = "";
+    // The filter prepared for the vectorised any-case search; null while no filter is set.
+    [NotCopied] private SearchValues<string>? _filterValues;
 
     public static ScreenLogPanel? Instance { get; private set; }
 
@@ -198,14 +200,14 @@ public sealed class ScreenLogPanel : SceneComponent
     /// <summary>Number of listed entries; with a filter, fills <see cref="_matches"/>. Under the lock.</summary>
     private int CollectListed()
     {
-        if (_filter.Length == 0) return _logContentList.Count;
+        if (_filterValues is null) return _logContentList.Count;
         _matches.Clear();
         for (int i = 0; i < _logContentList.Count; i++)
-            if (_logContentList[i].Contains(_filter, StringComparison.OrdinalIgnoreCase)) _matches.Add(i);
+            if (_logContentList[i].AsSpan().ContainsAny(_filterValues)) _matches.Add(i);
         return _matches.Count;
     }
 
-    private string Listed(int position) => _logContentList[_filter.Length == 0 ? position : _matches[position]];
+    private string Listed(int position) => _logContentList[_filterValues is null ? position : _matches[position]];
 
     private void CheckItem(int i)
     {
@@ -234,7 +236,7 @@ public sealed class ScreenLogPanel : SceneComponent
 
     private void SetFilter(string filter)
     {
-        _filter = filter ?? "";
+        _filterValues = string.IsNullOrEmpty(filter) ? null : SearchValues.Create([filter], StringComparison.OrdinalIgnoreCase);
         _ShowScreenLog();
     }
 
