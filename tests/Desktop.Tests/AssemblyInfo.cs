@@ -1,2 +1,3 @@
-// The engine's world is ambient and the program packs into one folder beside it: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The engine's world, the packaged resources and the window are process-wide: the tests that use them share the
+// collection of GpuCollection, which runs by itself. Every other class (child programs in folders of their own,
+// pure parsing) has a collection of its own; those run side by side first.

@@ -11,6 +11,7 @@ using PalluxEngine.UI;
 namespace Halden.Desktop.Tests;
 
 /// <summary>The program's first scene, headless: the loading screen, the console over every scene, the dialog's canvas.</summary>
+[Collection(GpuCollection.Name)]
 public sealed class FirstSceneTests : IDisposable
 {
     private const float Dt = 1f / 16f;

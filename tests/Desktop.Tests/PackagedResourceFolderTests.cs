@@ -4,6 +4,7 @@ using PalluxEngine.Resources;
 namespace Halden.Desktop.Tests;
 
 /// <summary>Packaged resources are small: a large one, or a package entry that inflates past the cap, is refused without being read whole.</summary>
+[Collection(GpuCollection.Name)]
 public sealed class PackagedResourceFolderTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-resources").FullName;

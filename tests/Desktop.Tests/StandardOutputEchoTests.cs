@@ -6,6 +6,7 @@ using PalluxEngine.UI;
 
 namespace Halden.Desktop.Tests;
 
+[Collection(GpuCollection.Name)]
 public sealed class StandardOutputEchoTests : IDisposable
 {
     public StandardOutputEchoTests() => Engine.Reset();

@@ -365,6 +365,28 @@ public class FixedNumberTests
         return negative ? -entry : entry;
     }
 
+    /// <summary>Every entry's edges across the first quadrant and a little beyond: the cosine is the shifted sine's reduction.</summary>
+    [Fact]
+    public void CosineOfTheFirstQuadrantIsTheShiftedSineAtEveryEntryEdge()
+    {
+        for (long k = 0; k <= 205887; k++)
+        {
+            for (long x = (k << 15) - 1; x <= (k << 15) + 1; x++)
+            {
+                FixedNumber shifted = Raw(x <= 0 ? x + 6746518852 : x - 20239556556);
+                if (FixedNumber.Cos(Raw(x)) != FixedNumber.Sin(shifted))
+                {
+                    Assert.Fail($"Cos raw {x}: {FixedNumber.Cos(Raw(x)).RawValue}, the shifted sine {FixedNumber.Sin(shifted).RawValue}");
+                }
+            }
+        }
+
+        foreach (long x in new[] { 6746518849L, 6746518850, 6746518851, 6746518852, 6746518853 })
+        {
+            Assert.Equal(FixedNumber.Sin(Raw(x - 20239556556)), FixedNumber.Cos(Raw(x)));
+        }
+    }
+
     [Theory]
     [InlineData(-40.0)]
     [InlineData(-3.0)]

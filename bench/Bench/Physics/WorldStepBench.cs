@@ -5,7 +5,8 @@ namespace Halden.Bench.Physics;
 /// <summary>
 /// One <c>SWorld.Step</c> call of the break sample against the same step in double precision. Both replay
 /// the first <see cref="CycleCalls"/> calls of the break over and over (reset to the rack, then struck
-/// again), so a measured step is the average over the break, the spread and the slowing balls.
+/// again), so a measured step is the average over the break, the spread and the slowing balls. An invocation
+/// is one whole cycle, so that every iteration averages the same calls.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -30,36 +31,39 @@ public class WorldStepBench
         _fixStepTime = _scenario.FixStepTime.RawValue / 4294967296.0;
 
         // Both worlds play the same break: report the contacts of one cycle as a check of the port.
-        for (int i = 0; i < CycleCalls; i++)
-        {
-            FixedStep();
-            DoubleStep();
-        }
+        FixedStep();
+        DoubleStep();
 
         Console.WriteLine($"// one cycle of {Balls} balls: {_scenario.FixedContacts} contacts fixed-point, {_scenario.DoubleContacts} double");
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = CycleCalls)]
     public void DoubleStep()
     {
-        if (++_doubleCall == CycleCalls)
+        for (int i = 0; i < CycleCalls; i++)
         {
-            _doubleCall = 0;
-            _scenario.ResetDouble();
-        }
+            if (++_doubleCall == CycleCalls)
+            {
+                _doubleCall = 0;
+                _scenario.ResetDouble();
+            }
 
-        _scenario.Double.Step(_stepTime, _fixStepTime);
+            _scenario.Double.Step(_stepTime, _fixStepTime);
+        }
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = CycleCalls)]
     public void FixedStep()
     {
-        if (++_fixedCall == CycleCalls)
+        for (int i = 0; i < CycleCalls; i++)
         {
-            _fixedCall = 0;
-            _scenario.ResetFixed();
-        }
+            if (++_fixedCall == CycleCalls)
+            {
+                _fixedCall = 0;
+                _scenario.ResetFixed();
+            }
 
-        _scenario.Fixed.Step(_scenario.StepTime, _scenario.FixStepTime);
+            _scenario.Fixed.Step(_scenario.StepTime, _scenario.FixStepTime);
+        }
     }
 }

@@ -193,14 +193,21 @@ public class SRigidbody : CollisionObject
     }
 
     /// <summary>Advances the body by one fixed step on the cloth; called by the world only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Update(FixedNumber delta, FixedNumber g, FixedNumber tableFriction)
     {
+        // A sleeping ball, most of the table most of the time, costs the world no call.
         if (_sleep)
         {
             LastIsSleep = true;
             return;
         }
 
+        Advance(delta, g, tableFriction);
+    }
+
+    private void Advance(FixedNumber delta, FixedNumber g, FixedNumber tableFriction)
+    {
         if (IsSleep())
         {
             LastIsSleep = false;

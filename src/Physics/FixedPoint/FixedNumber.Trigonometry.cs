@@ -9,6 +9,9 @@ public readonly partial struct FixedNumber
     private const long PiScaled61 = 7244019458077122842;
     private const int ReductionSteps = 29;
 
+    // The last raw whose cosine reduces to an unnegated mirrored entry: x + PiOver2 + 1 stays below Pi.
+    private const long CosineMirrorEnd = PiRaw - PiOver2Raw - 2;
+
     // Atan2's polynomial constant 0.28.
     private const long AtanKRaw = 1202590842;
 
@@ -19,6 +22,13 @@ public readonly partial struct FixedNumber
     public static FixedNumber Sin(FixedNumber angle)
     {
         long x = angle._rawValue;
+
+        // The first quadrant, where the reduction changes nothing: the entry itself.
+        if ((ulong)x < PiOver2Raw)
+        {
+            return new(SineTable.Entry((int)Math.Min(x >> 15, SineTable.LastIndex)));
+        }
+
         bool wasNegative = x < 0;
         // Each modulus is at least half the one before it (and P exceeds half of 2^63), so at every step
         // |x| ≤ 2·modulus and the signed remainder takes at most two subtractions toward zero. P >> i is at
@@ -70,9 +80,21 @@ public readonly partial struct FixedNumber
         return new(negate ? -entry : entry);
     }
 
-    /// <summary>Sin(x + π/2) for x ≤ 0 and Sin(x − 3π/2) for x &gt; 0, with 3π/2 = Pi + PiOver2.</summary>
-    public static FixedNumber Cos(FixedNumber angle) =>
-        Sin(new(angle._rawValue <= 0 ? angle._rawValue + PiOver2Raw : angle._rawValue - ThreePiOver2Raw));
+    /// <summary>
+    /// Sin(x + π/2) for x ≤ 0 and Sin(x − 3π/2) for x &gt; 0, with 3π/2 = Pi + PiOver2. From 0 to
+    /// <see cref="CosineMirrorEnd"/> that reduction adds PiTimes2 (PiOver2 + 1 beyond 3π/2) and takes PiOver2
+    /// off: the mirrored entry of x + 1, read at once.
+    /// </summary>
+    public static FixedNumber Cos(FixedNumber angle)
+    {
+        long x = angle._rawValue;
+        if ((ulong)x <= CosineMirrorEnd)
+        {
+            return new(SineTable.Entry(SineTable.LastIndex - (int)Math.Min((x + 1) >> 15, SineTable.LastIndex)));
+        }
+
+        return Sin(new(x <= 0 ? x + PiOver2Raw : x - ThreePiOver2Raw));
+    }
 
     /// <summary>
     /// Arctangent by Euler's series z/(1 + z²)·(1 + t1 + t2 + …), t_k = t_{k−1}·(2k·z²)/((2k + 1)·(1 + z²)),
