@@ -9,7 +9,8 @@ namespace Halden.Bench.Physics;
 /// is one whole cycle, so that every iteration averages the same calls.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// Four processes: the code the JIT makes for a step differs from one process to the next by up to a third.
+[SimpleJob(launchCount: 4, warmupCount: 3, iterationCount: 3)]
 public class WorldStepBench
 {
     private const int CycleCalls = 240;
