@@ -15,7 +15,6 @@ namespace Halden.Game.Tests;
 public sealed class DesktopBreakTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop").FullName;
-    private readonly TableLayout _layout = new();
 
     public void Dispose() => Directory.Delete(_folder, true);
 
@@ -31,12 +30,7 @@ public sealed class DesktopBreakTests : IDisposable
 
         using (var x = new XTestInput(program.DisplayName))
         {
-            await Pointer(x, TableGeometry.FootSpot);
-            await Pointer(x, TableGeometry.HeadSpot + new Vector2(1f, 0f));
-            x.LeftButton(true);
-            await Task.Delay(150);
-            await Pointer(x, TableGeometry.HeadSpot + new Vector2(-2.5f, 0f));
-            x.LeftButton(false);
+            await TablePixels.BreakByPointerAsync(x);
         }
 
         (int exit, string errors) = await program.Exited(TimeSpan.FromMinutes(2));
@@ -44,17 +38,10 @@ public sealed class DesktopBreakTests : IDisposable
         Assert.Matches("Player 2 to shoot|Player 1 shoots again|Foul by Player 1", program.Output);
 
         Screenshot image = Screenshot.Load(shot);
-        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(image, new Vector2(-3f, 4.5f)), "cloth");
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(image, TablePixels.OpenCloth), "cloth");
         TablePixels.AssertNear(TablePalette.Wood, TablePixels.Probe(image, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
         TablePixels.AssertNear(TablePalette.Pocket, TablePixels.Probe(image, TableGeometry.Pockets[4].Hole), "pocket");
         Assert.False(TablePixels.IsOneBall(TablePixels.Probe(image, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f))),
             "the one ball is still on the foot spot: the rack was not broken");
-    }
-
-    private async Task Pointer(XTestInput x, Vector2 table)
-    {
-        Vector2 p = _layout.ToReferenceScreen(table);
-        x.MoveTo((int)p.X, (int)p.Y);
-        await Task.Delay(150);
     }
 }

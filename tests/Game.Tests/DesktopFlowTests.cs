@@ -20,7 +20,6 @@ public abstract class DesktopFlow : IDisposable
     protected const uint Down = 0xFF54;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("game-desktop-flow").FullName;
-    private readonly TableLayout _layout = new();
 
     protected string Data => Path.Combine(_folder, "data");
 
@@ -82,13 +81,6 @@ public abstract class DesktopFlow : IDisposable
         (int R, int G, int B) want = ((int)(expected.R * 255f), (int)(expected.G * 255f), (int)(expected.B * 255f));
         Assert.True(Math.Abs(r - want.R) + Math.Abs(g - want.G) + Math.Abs(b - want.B) < 40, $"{what} at {x},{y}: ({r},{g},{b}), want {want}");
     }
-
-    protected async Task Pointer(XTestInput x, Vector2 table)
-    {
-        Vector2 p = _layout.ToReferenceScreen(table);
-        x.MoveTo((int)p.X, (int)p.Y);
-        await Task.Delay(120);
-    }
 }
 
 /// <summary>
@@ -111,15 +103,10 @@ public sealed class DesktopFlowTests : DesktopFlow
         await KeyThen(program, x, Return, "menu: Computer");
         await KeyThen(program, x, Return, "match 1: Player 1 to break");
         Screenshot table = await TablePixels.WaitForTableAsync(program.DisplayName, Path.Combine(Folder, "2-table.png"));
-        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(table, new Vector2(-3f, 4.5f)), "cloth");
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(table, TablePixels.OpenCloth), "cloth");
 
         int beforeShot = program.Lines.Length;
-        await Pointer(x, TableGeometry.FootSpot);
-        await Pointer(x, TableGeometry.HeadSpot + new Vector2(1f, 0f));
-        x.LeftButton(true);
-        await Task.Delay(150);
-        await Pointer(x, TableGeometry.HeadSpot + new Vector2(-2.5f, 0f));
-        x.LeftButton(false);
+        await TablePixels.BreakByPointerAsync(x);
         await After(program, beforeShot, "lua: ");
         Screenshot shot = await Look(program, "3-after-the-break");
         Assert.False(TablePixels.IsOneBall(TablePixels.Probe(shot, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f))), "the rack was not broken");
@@ -139,7 +126,7 @@ public sealed class DesktopFlowTests : DesktopFlow
         string two = await KeyThen(program, x, Return, "match 1: ");
         Assert.EndsWith("match 1: Player 1 to break", two);
         Screenshot twoPlayers = await Look(program, "6-two-players");
-        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(twoPlayers, new Vector2(-3f, 4.5f)), "cloth, not dimmed by a menu");
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(twoPlayers, TablePixels.OpenCloth), "cloth, not dimmed by a menu");
         Assert.DoesNotContain("(you)", program.Output);
     }
 }
@@ -187,6 +174,6 @@ public sealed class DesktopComputerFlowTests : DesktopFlow
         Assert.EndsWith($"replay: at shot {shots - 1} of {shots}", back);
         Screenshot viewer = await Look(program, "9-viewer-one-shot-back");
         AssertColour(MenuStyle.PanelColour, viewer, 200, 672, "the viewer's bar");
-        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(viewer, new Vector2(-3f, 4.5f)), "cloth");
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(viewer, TablePixels.OpenCloth), "cloth");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halden.Game.Scene;
+using Halden.Game.Table;
 using Halden.Tests.Support;
 using PalluxEngine;
 
@@ -9,6 +10,9 @@ namespace Halden.Game.Tests;
 internal static class TablePixels
 {
     private static readonly TableLayout s_layout = new();
+
+    /// <summary>A point of bare cloth, clear of balls, rails and markings in every position the tests use.</summary>
+    public static readonly Vector2 OpenCloth = new(-3f, 4.5f);
 
     public static (int R, int G, int B) Probe(Screenshot shot, Vector2 table)
     {
@@ -30,9 +34,27 @@ internal static class TablePixels
         while (true)
         {
             Screenshot shot = XScreen.Capture(path, displayName);
-            if (IsNear(TablePalette.Cloth, Probe(shot, new Vector2(-3f, 4.5f))) || clock.Elapsed.TotalSeconds > seconds) return shot;
+            if (IsNear(TablePalette.Cloth, Probe(shot, OpenCloth)) || clock.Elapsed.TotalSeconds > seconds) return shot;
             await Task.Delay(200);
         }
+    }
+
+    /// <summary>The break with the real pointer: over the rack, down behind the cue ball, pulled back and let go.</summary>
+    public static async Task BreakByPointerAsync(XTestInput x)
+    {
+        await MovePointer(x, TableGeometry.FootSpot);
+        await MovePointer(x, TableGeometry.HeadSpot + new Vector2(1f, 0f));
+        x.LeftButton(true);
+        await Task.Delay(150);
+        await MovePointer(x, TableGeometry.HeadSpot + new Vector2(-2.5f, 0f));
+        x.LeftButton(false);
+    }
+
+    private static async Task MovePointer(XTestInput x, Vector2 table)
+    {
+        Vector2 p = s_layout.ToReferenceScreen(table);
+        x.MoveTo((int)p.X, (int)p.Y);
+        await Task.Delay(150);
     }
 
     private static bool IsNear(Color expected, (int R, int G, int B) actual)

@@ -72,7 +72,7 @@ public sealed class TableScreenshotTests : IClassFixture<GpuWindow>, IDisposable
         for (int i = 0; i < 30; i++) PlayerLoop.Step(1f / 60f);
         Screenshot after = Shot("table-break");
 
-        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(after, new Vector2(-3f, 4.5f)), "cloth");
+        TablePixels.AssertNear(TablePalette.Cloth, TablePixels.Probe(after, TablePixels.OpenCloth), "cloth");
         TablePixels.AssertNear(TablePalette.Wood, TablePixels.Probe(after, new Vector2(-8f, TableGeometry.HalfWidth + 0.9f)), "rail");
         TablePixels.AssertNear(TablePalette.Pocket, TablePixels.Probe(after, TableGeometry.Pockets[4].Hole), "pocket");
         (int R, int G, int B) one = TablePixels.Probe(before, TableGeometry.FootSpot + new Vector2(-0.14f, 0.14f));
