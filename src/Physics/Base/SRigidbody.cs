@@ -312,7 +312,6 @@ public class SRigidbody : CollisionObject
     {
         _inertia = _twoFifths * _mass * _radius * _radius;
         _invInertia = FixedNumber.One / _inertia;
-        _lossKnown = false;
     }
 
     private bool IsSleep()
