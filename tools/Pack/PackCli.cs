@@ -104,13 +104,7 @@ public static class PackCli
         CodecSettings settings = CodecSettingsFile.Load(settingsPath, productName ?? DefaultProductName, failures.Add);
 
         CodecFactory.InitCodecDic();
-        var factory = new CodecFactory();
-        // Codecs read the current settings when the factory makes them.
-        using (CodecSettings.Use(settings))
-        {
-            if (encode) factory.ReverseEigenvalue(descriptor);
-            else factory.InitByEigenvalues(descriptor);
-        }
+        ICodec? codec = encode ? CodecChain.Encoder(descriptor, settings) : CodecChain.Decoder(descriptor, settings);
 
         byte[] bytes = File.ReadAllBytes(input);
         // Gzip and AES never produce zero bytes, so an empty input is a truncated file, not an empty one.
@@ -122,9 +116,9 @@ public static class PackCli
         byte[]? result;
         try
         {
-            result = factory.Codec is null ? bytes
-                : encode ? factory.Codec.Encode(bytes, input)
-                : factory.Codec.Decode(bytes, input);
+            result = codec is null ? bytes
+                : encode ? codec.Encode(bytes, input)
+                : codec.Decode(bytes, input);
         }
         catch (InvalidDataException e)
         {

@@ -58,7 +58,7 @@ public static class ReleasePacker
         CodecSettings codecSettings = CodecSettingsFile.Load(options.CodecSettings, options.ProductName, failures.Add);
         CodecFactory.InitCodecDic();
         // Builds the chain once up front, so an unknown codec id is refused before anything is written.
-        MakeEncoder(descriptor, codecSettings);
+        CodecChain.Encoder(descriptor, codecSettings);
 
         string DigestName(string plain) => descriptor == 0 ? plain : Md5CodecTool.MD5Str(plain);
         string staging = DigestName(StagingPlainName);
@@ -209,20 +209,11 @@ public static class ReleasePacker
         return JsonSerializer.SerializeToUtf8Bytes(config);
     }
 
-    private static CodecFactory MakeEncoder(ulong descriptor, CodecSettings settings)
-    {
-        var factory = new CodecFactory();
-        // Codecs read the current settings when the factory makes them.
-        using (CodecSettings.Use(settings))
-            factory.ReverseEigenvalue(descriptor);
-        return factory;
-    }
-
     private static byte[] Encode(byte[] plain, ulong descriptor, CodecSettings settings)
     {
         if (descriptor == 0) return plain;
         // A new chain per file: the scrambler works in place and links hold no state worth sharing.
-        return MakeEncoder(descriptor, settings).Codec?.Encode((byte[])plain.Clone()) ?? plain;
+        return CodecChain.Encoder(descriptor, settings)?.Encode((byte[])plain.Clone()) ?? plain;
     }
 
     private static ECDsa LoadSigningKey(string? path)

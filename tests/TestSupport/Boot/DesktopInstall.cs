@@ -107,27 +107,21 @@ public sealed class DesktopInstall
     }
 
     /// <summary>Bytes encoded by <paramref name="release"/>'s codec chain, as its staged files are stored.</summary>
-    public static byte[] Encode(ReleaseManifest release, byte[] plain) => Chain(release, encoding: true)?.Encode((byte[])plain.Clone()) ?? plain;
+    public static byte[] Encode(ReleaseManifest release, byte[] plain) =>
+        release.Descriptor == 0 ? plain : CodecChain.Encoder(release.Descriptor, PackedSettings(release))?.Encode((byte[])plain.Clone()) ?? plain;
 
-    public static byte[] Decode(ReleaseManifest release, byte[] stored) => Chain(release, encoding: false)?.Decode((byte[])stored.Clone()) ?? stored;
+    public static byte[] Decode(ReleaseManifest release, byte[] stored) =>
+        release.Descriptor == 0 ? stored : CodecChain.Decoder(release.Descriptor, PackedSettings(release))?.Decode((byte[])stored.Clone()) ?? stored;
 
     /// <summary>
-    /// The release's chain with its packed keys, made in a codec settings scope of this flow: the engine, the boot
-    /// and the process-wide codec settings stay as they are for in-process boots running beside it.
+    /// The release's packed codec keys, used in a settings scope of this flow only: the engine, the boot and the
+    /// process-wide codec settings stay as they are for in-process boots running beside it.
     /// </summary>
-    private static ICodec? Chain(ReleaseManifest release, bool encoding)
+    private static CodecSettings PackedSettings(ReleaseManifest release)
     {
-        if (release.Descriptor == 0) return null;
         CodecFactory.InitCodecDic();
-        var factory = new CodecFactory();
-        CodecSettings settings = CodecSettingsFile.Load(release.Resources.GetValueOrDefault(CodecSettingsResource.ResourceName),
+        return CodecSettingsFile.Load(release.Resources.GetValueOrDefault(CodecSettingsResource.ResourceName),
             ReleaseOptions.DefaultProductName, static _ => { });
-        using (CodecSettings.Use(settings))
-        {
-            if (encoding) factory.ReverseEigenvalue(release.Descriptor);
-            else factory.InitByEigenvalues(release.Descriptor);
-        }
-        return factory.Codec;
     }
 
     private static string PlatformOf(ReleaseManifest release) => release.PlatformFolder switch
