@@ -6,12 +6,12 @@ namespace Billiard.SimplePhysics.Base;
 /// <summary>Ball-ball and ball-cushion contacts: separation, impulses, spin transfer and callbacks.</summary>
 public partial class SWorld
 {
-    /// <summary>Pushes two sleeping balls apart when they overlap by more than _edgeMinK; no wake-up, no callback.</summary>
-    private void SleepAndSleep(SRigidbody a, SRigidbody b)
+    /// <summary>Pushes two sleeping balls apart when they overlap by more than _edgeMinK; no wake-up, no callback. True when pushed.</summary>
+    private bool SleepAndSleep(SRigidbody a, SRigidbody b)
     {
         if (a.LastIsSleep && b.LastIsSleep)
         {
-            return;
+            return false;
         }
 
         Point2D pa = a.UpdatePosition;
@@ -21,18 +21,19 @@ public partial class SWorld
         FixedNumber rsum = a.Radius + b.Radius;
         if (dist >= rsum - _edgeMinK)
         {
-            return;
+            return false;
         }
 
         FixedNumber push = (rsum - dist) / _two;
         if (push <= FixedNumber.Zero)
         {
-            return;
+            return false;
         }
 
         Point2D u = d.Normalize;
         a.UpdatePosition = new Point2D(pa.X + u.X * push, pa.Y + u.Y * push);
         b.UpdatePosition = new Point2D(pb.X - u.X * push, pb.Y - u.Y * push);
+        return true;
     }
 
     /// <summary>A swept test, so that a fast ball cannot pass through a resting one within a step; true when they touched.</summary>

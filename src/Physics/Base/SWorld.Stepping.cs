@@ -6,8 +6,10 @@ namespace Billiard.SimplePhysics.Base;
 /// <summary>Pending time, fixed steps and the order of work inside one.</summary>
 public partial class SWorld
 {
-    // The settled mask's width: with more balls every pair is visited.
-    private const int MaskedBodies = 64;
+    // The width of the pair masks: with more balls every pair is visited.
+    private const int MaskedBodies = SweepBoxes.Capacity;
+
+    private readonly SweepBoxes _sweepBoxes = new();
 
     /// <summary>
     /// Adds <paramref name="stepTime"/> to the pending time and runs as many whole fixed steps of
@@ -47,58 +49,57 @@ public partial class SWorld
 
         // a's flag is sampled once per inner loop, b's at every pair: a ball woken earlier in the same inner
         // loop still counts as asleep there. The bounds are re-read because callbacks may change the list.
-        // A pair of settled balls (asleep, and already at the step before) does nothing, so a settled a visits
-        // only the unsettled b's, found through a mask of the flags, which only contacts and their listeners
-        // change: it is read again after each.
-        ulong settled = SettledMask();
+        // Up to MaskedBodies balls, a visits only the b's whose step boxes come near its own (no test can
+        // touch the others) and, once a is settled (asleep, and already at the step before), only the
+        // unsettled ones, since a pair of settled balls does nothing. Only contacts, their listeners and the
+        // push of two sleeping balls change boxes and flags: the masks are made again after each.
+        ulong settled = RefreshPairMasks();
         for (int i = 0; i < _bodys.Count - 1; i++)
         {
             SRigidbody a = _bodys[i];
             bool aSleep = a.Sleep;
+            ulong partners = Partners(a, i, aSleep, settled);
             for (int j = i + 1; j < _bodys.Count; j++)
             {
-                if (aSleep && a.LastIsSleep && _bodys.Count <= MaskedBodies)
+                if (_bodys.Count <= MaskedBodies)
                 {
-                    ulong unsettled = ~settled & (ulong.MaxValue << j);
-                    if (unsettled == 0)
+                    ulong next = partners & (ulong.MaxValue << j);
+                    if (next == 0)
                     {
                         break;
                     }
 
-                    j = BitOperations.TrailingZeroCount(unsettled);
-                    if (j >= _bodys.Count)
-                    {
-                        break;
-                    }
+                    j = BitOperations.TrailingZeroCount(next);
                 }
 
                 SRigidbody b = _bodys[j];
+                bool changed;
                 if (aSleep)
                 {
                     if (b.Sleep)
                     {
-                        if (!a.LastIsSleep || !b.LastIsSleep)
-                        {
-                            SleepAndSleep(a, b);
-                        }
+                        changed = (!a.LastIsSleep || !b.LastIsSleep) && SleepAndSleep(a, b);
                     }
-                    else if (!OutsideSweep(b.Position, b.UpdatePosition, a.UpdatePosition, b.Radius + a.Radius)
-                        && ColliderRunAndSleep(b, a))
+                    else
                     {
-                        settled = SettledMask();
+                        changed = !OutsideSweep(b.Position, b.UpdatePosition, a.UpdatePosition, b.Radius + a.Radius)
+                            && ColliderRunAndSleep(b, a);
                     }
                 }
                 else if (b.Sleep)
                 {
-                    if (!OutsideSweep(a.Position, a.UpdatePosition, b.UpdatePosition, a.Radius + b.Radius)
-                        && ColliderRunAndSleep(a, b))
-                    {
-                        settled = SettledMask();
-                    }
+                    changed = !OutsideSweep(a.Position, a.UpdatePosition, b.UpdatePosition, a.Radius + b.Radius)
+                        && ColliderRunAndSleep(a, b);
                 }
-                else if (!FarApart(a, b) && ColliderRunRun(a, b))
+                else
                 {
-                    settled = SettledMask();
+                    changed = !FarApart(a, b) && ColliderRunRun(a, b);
+                }
+
+                if (changed)
+                {
+                    settled = RefreshPairMasks();
+                    partners = Partners(a, i, aSleep, settled);
                 }
             }
         }
@@ -115,21 +116,43 @@ public partial class SWorld
         }
     }
 
-    /// <summary>Bit i set for each settled ball i (asleep, and asleep at the step before); none past <see cref="MaskedBodies"/>.</summary>
-    private ulong SettledMask()
+    /// <summary>
+    /// Records the step box of each of the first <see cref="MaskedBodies"/> balls and returns the settled
+    /// mask: bit i set for each settled ball i (asleep, and asleep at the step before).
+    /// </summary>
+    private ulong RefreshPairMasks()
     {
-        ulong mask = 0;
+        ulong settled = 0;
         int count = Math.Min(_bodys.Count, MaskedBodies);
         for (int i = 0; i < count; i++)
         {
             SRigidbody body = _bodys[i];
+            _sweepBoxes.Set(i, body);
             if (body.Sleep && body.LastIsSleep)
             {
-                mask |= 1UL << i;
+                settled |= 1UL << i;
             }
         }
 
-        return mask;
+        return settled;
+    }
+
+    /// <summary>
+    /// The balls after <paramref name="i"/> that ball <paramref name="a"/> must be tested against, when
+    /// there are at most <see cref="MaskedBodies"/>: those near its step box, less the settled ones once
+    /// a is settled itself.
+    /// </summary>
+    private ulong Partners(SRigidbody a, int i, bool aSleep, ulong settled)
+    {
+        int count = _bodys.Count;
+        if (count > MaskedBodies)
+        {
+            return 0;
+        }
+
+        ulong later = ~((2UL << i) - 1);
+        ulong candidates = aSleep && a.LastIsSleep ? later & ~settled : later;
+        return candidates == 0 ? 0 : candidates & _sweepBoxes.Near(a, i + 1, count);
     }
 
     private void CheckEdge(SRigidbody body)

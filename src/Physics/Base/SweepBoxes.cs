@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Billiard.SimplePhysics.Base;
+
+/// <summary>
+/// For the first <see cref="Capacity"/> balls of a step, the box of each centre's path (from Position to
+/// UpdatePosition) widened by the ball's radius. Two balls whose boxes lie more than One apart on an axis
+/// pass none of the pair tests: each test looks at points of these paths (an end, or the moving ball's path
+/// against the other's end), and each has its own reject for a gap of more than One beyond the radii, which
+/// that gap implies (the swept test's box reject, the quick reject of the overlap test, and the sleeping
+/// pair's distance test, far below its threshold). A ball with a coordinate at 2^40 raw or beyond, or a
+/// radius outside 0 to 2^39 raw, where those rejects step aside, gets a box that meets every other.
+/// </summary>
+internal sealed class SweepBoxes
+{
+    public const int Capacity = 64;
+
+    private const long Safe = 1L << 40;
+    private const long SafeRadius = 1L << 39;
+    private const long Everywhere = 1L << 60;
+
+    private readonly long[] _loX = new long[Capacity];
+    private readonly long[] _hiX = new long[Capacity];
+    private readonly long[] _loY = new long[Capacity];
+    private readonly long[] _hiY = new long[Capacity];
+
+    /// <summary>Records the box of <paramref name="body"/> as ball <paramref name="index"/>, below <see cref="Capacity"/>.</summary>
+    public void Set(int index, SRigidbody body)
+    {
+        Box(body, out _loX[index], out _hiX[index], out _loY[index], out _hiY[index]);
+    }
+
+    /// <summary>
+    /// Bit j set for each recorded ball j below <paramref name="count"/> (at most <see cref="Capacity"/>)
+    /// whose box comes within One of <paramref name="body"/>'s box on both axes; bits below
+    /// <paramref name="from"/> may be left clear.
+    /// </summary>
+    public ulong Near(SRigidbody body, int from, int count)
+    {
+        const long one = 1L << 32;
+        Box(body, out long loX0, out long hiX0, out long loY0, out long hiY0);
+        Vector256<long> loX = Vector256.Create(loX0 - one);
+        Vector256<long> hiX = Vector256.Create(hiX0 + one);
+        Vector256<long> loY = Vector256.Create(loY0 - one);
+        Vector256<long> hiY = Vector256.Create(hiY0 + one);
+        ulong near = 0;
+        for (int k = from & ~3; k < count; k += 4)
+        {
+            Vector256<long> apart = Vector256.GreaterThan(Load(_loX, k), hiX) | Vector256.LessThan(Load(_hiX, k), loX)
+                | Vector256.GreaterThan(Load(_loY, k), hiY) | Vector256.LessThan(Load(_hiY, k), loY);
+            near |= (ulong)(~apart).ExtractMostSignificantBits() << k;
+        }
+
+        return count == Capacity ? near : near & ((1UL << count) - 1);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Box(SRigidbody body, out long loX, out long hiX, out long loY, out long hiY)
+    {
+        long fx = body.Position.X.RawValue, fy = body.Position.Y.RawValue;
+        long tx = body.UpdatePosition.X.RawValue, ty = body.UpdatePosition.Y.RawValue;
+        long r = body.Radius.RawValue;
+        if ((ulong)(fx + Safe) >= 2 * Safe || (ulong)(fy + Safe) >= 2 * Safe || (ulong)(tx + Safe) >= 2 * Safe
+            || (ulong)(ty + Safe) >= 2 * Safe || (ulong)r >= SafeRadius)
+        {
+            loX = loY = -Everywhere;
+            hiX = hiY = Everywhere;
+            return;
+        }
+
+        loX = Math.Min(fx, tx) - r;
+        hiX = Math.Max(fx, tx) + r;
+        loY = Math.Min(fy, ty) - r;
+        hiY = Math.Max(fy, ty) + r;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<long> Load(long[] values, int start) =>
+        Vector256.LoadUnsafe(ref values[start]);
+}
