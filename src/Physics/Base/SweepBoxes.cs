@@ -20,15 +20,19 @@ internal sealed class SweepBoxes
     private const long SafeRadius = 1L << 39;
     private const long Everywhere = 1L << 60;
 
-    private readonly long[] _loX = new long[Capacity];
-    private readonly long[] _hiX = new long[Capacity];
-    private readonly long[] _loY = new long[Capacity];
-    private readonly long[] _hiY = new long[Capacity];
+    private Row _loX;
+    private Row _hiX;
+    private Row _loY;
+    private Row _hiY;
 
     /// <summary>Records the box of <paramref name="body"/> as ball <paramref name="index"/>, below <see cref="Capacity"/>.</summary>
     public void Set(int index, SRigidbody body)
     {
-        Box(body, out _loX[index], out _hiX[index], out _loY[index], out _hiY[index]);
+        Box(body, out long loX, out long hiX, out long loY, out long hiY);
+        _loX[index] = loX;
+        _hiX[index] = hiX;
+        _loY[index] = loY;
+        _hiY[index] = hiY;
     }
 
     /// <summary>
@@ -47,8 +51,8 @@ internal sealed class SweepBoxes
         ulong near = 0;
         for (int k = from & ~3; k < count; k += 4)
         {
-            Vector256<long> apart = Vector256.GreaterThan(Load(_loX, k), hiX) | Vector256.LessThan(Load(_hiX, k), loX)
-                | Vector256.GreaterThan(Load(_loY, k), hiY) | Vector256.LessThan(Load(_hiY, k), loY);
+            Vector256<long> apart = Vector256.GreaterThan(Load(ref _loX, k), hiX) | Vector256.LessThan(Load(ref _hiX, k), loX)
+                | Vector256.GreaterThan(Load(ref _loY, k), hiY) | Vector256.LessThan(Load(ref _hiY, k), loY);
             near |= (ulong)(~apart).ExtractMostSignificantBits() << k;
         }
 
@@ -61,8 +65,9 @@ internal sealed class SweepBoxes
         long fx = body.Position.X.RawValue, fy = body.Position.Y.RawValue;
         long tx = body.UpdatePosition.X.RawValue, ty = body.UpdatePosition.Y.RawValue;
         long r = body.Radius.RawValue;
-        if ((ulong)(fx + Safe) >= 2 * Safe || (ulong)(fy + Safe) >= 2 * Safe || (ulong)(tx + Safe) >= 2 * Safe
-            || (ulong)(ty + Safe) >= 2 * Safe || (ulong)r >= SafeRadius)
+        // Each term is below its bound exactly when it has no bit at or above the bound's, a power of two.
+        if ((((ulong)(fx + Safe) | (ulong)(fy + Safe) | (ulong)(tx + Safe) | (ulong)(ty + Safe)) >= 2 * Safe)
+            | ((ulong)r >= SafeRadius))
         {
             loX = loY = -Everywhere;
             hiX = hiY = Everywhere;
@@ -76,6 +81,12 @@ internal sealed class SweepBoxes
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<long> Load(long[] values, int start) =>
+    private static Vector256<long> Load(ref Row values, int start) =>
         Vector256.LoadUnsafe(ref values[start]);
+
+    [InlineArray(Capacity)]
+    private struct Row
+    {
+        private long _first;
+    }
 }
