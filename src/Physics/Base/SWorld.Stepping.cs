@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -41,10 +42,14 @@ public partial class SWorld
 
     private void StepSimulation(FixedNumber dt)
     {
+        // The integration makes the pair masks as it goes: no callback runs in it, so the list stays as it is.
         FixedNumber gravity = Gravity;
+        ulong settled = 0;
         for (int i = 0; i < _bodys.Count; i++)
         {
-            _bodys[i].Update(dt, gravity, _tableFriction);
+            SRigidbody body = _bodys[i];
+            body.Update(dt, gravity, _tableFriction);
+            settled |= RecordForPairs(i, body);
         }
 
         // a's flag is sampled once per inner loop, b's at every pair: a ball woken earlier in the same inner
@@ -53,7 +58,6 @@ public partial class SWorld
         // touch the others) and, once a is settled (asleep, and already at the step before), only the
         // unsettled ones, since a pair of settled balls does nothing. Only contacts, their listeners and the
         // push of two sleeping balls change boxes and flags: the masks are made again after each.
-        ulong settled = RefreshPairMasks();
         for (int i = 0; i < _bodys.Count - 1; i++)
         {
             SRigidbody a = _bodys[i];
@@ -123,18 +127,25 @@ public partial class SWorld
     private ulong RefreshPairMasks()
     {
         ulong settled = 0;
-        int count = Math.Min(_bodys.Count, MaskedBodies);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _bodys.Count; i++)
         {
-            SRigidbody body = _bodys[i];
-            _sweepBoxes.Set(i, body);
-            if (body.Sleep && body.LastIsSleep)
-            {
-                settled |= 1UL << i;
-            }
+            settled |= RecordForPairs(i, _bodys[i]);
         }
 
         return settled;
+    }
+
+    /// <summary>Records ball <paramref name="i"/>'s step box, if within the masks; its bit of the settled mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong RecordForPairs(int i, SRigidbody body)
+    {
+        if (i >= MaskedBodies)
+        {
+            return 0;
+        }
+
+        _sweepBoxes.Set(i, body);
+        return body.Sleep && body.LastIsSleep ? 1UL << i : 0;
     }
 
     /// <summary>
