@@ -165,6 +165,49 @@ public class SQuaternionTests
         }
     }
 
+    /// <summary>
+    /// Normalized is the four products with InverseLength of the square, also where the square lies near One
+    /// only because a huge component's square wrapped.
+    /// </summary>
+    [Fact]
+    public void NormalizedIsTheFourProductsWithOneOverTheLength()
+    {
+        long one = FixedNumber.One.RawValue;
+        var cases = new List<SQuaternion>
+        {
+            SQuaternion.Identity,
+            new(FixedNumber.FromRaw(1L << 48), FixedNumber.Zero, FixedNumber.Zero, FixedNumber.One),
+            new(FixedNumber.FromRaw(-(1L << 48)), FixedNumber.FromRaw(1L << 48), FixedNumber.Zero, FixedNumber.FromRaw(one + 7)),
+            new(FixedNumber.FromRaw(1L << 50), FixedNumber.Zero, FixedNumber.Zero, FixedNumber.FromRaw(one + (1 << 15) - 1)),
+        };
+        var random = new Random(77);
+        for (int i = 0; i < 20000; i++)
+        {
+            double a = random.NextDouble() * 2 - 1, b = random.NextDouble() * 2 - 1, c = random.NextDouble() * 2 - 1, d = random.NextDouble() * 2 - 1;
+            double length = Math.Sqrt(a * a + b * b + c * c + d * d);
+            long Near(double v) => (long)(v / length * one) + random.Next(-(1 << 15), 1 << 15);
+            cases.Add(new SQuaternion(FixedNumber.FromRaw(Near(a)), FixedNumber.FromRaw(Near(b)), FixedNumber.FromRaw(Near(c)), FixedNumber.FromRaw(Near(d))));
+            cases.Add(new SQuaternion(
+                FixedNumber.FromRaw(random.NextInt64() >> random.Next(64)), FixedNumber.FromRaw(random.NextInt64() >> random.Next(64)),
+                FixedNumber.FromRaw(random.NextInt64() >> random.Next(64)), FixedNumber.FromRaw(one + random.Next(-(1 << 17), 1 << 17))));
+        }
+
+        foreach (SQuaternion q in cases)
+        {
+            FixedNumber dot = SQuaternion.Dot(q, q);
+            if (dot <= FixedNumber.Zero)
+            {
+                continue;
+            }
+
+            SQuaternion expected = q * SQuaternion.InverseLength(dot);
+            if (!q.Normalized.Equals(expected))
+            {
+                Assert.Fail($"{q.x.RawValue} {q.y.RawValue} {q.z.RawValue} {q.w.RawValue}: {q.Normalized}, the products give {expected}");
+            }
+        }
+    }
+
     [Fact]
     public void NormalizedAndInverse()
     {

@@ -42,7 +42,13 @@ public struct SQuaternion : IEquatable<SQuaternion>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            FixedNumber k = InverseLength(Dot(this, this));
+            FixedNumber dot = Dot(this, this);
+            if (NearOne(dot, out long e) && WithinScaleRange(x, y, z, w))
+            {
+                return new SQuaternion(ScaleNearOne(x, e), ScaleNearOne(y, e), ScaleNearOne(z, e), ScaleNearOne(w, e));
+            }
+
+            FixedNumber k = InverseLength(dot);
             return new SQuaternion(x * k, y * k, z * k, w * k);
         }
     }
@@ -54,14 +60,37 @@ public struct SQuaternion : IEquatable<SQuaternion>
     /// neither the root nor the division is needed.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static FixedNumber InverseLength(FixedNumber dot)
+    internal static FixedNumber InverseLength(FixedNumber dot) =>
+        NearOne(dot, out long e)
+            ? FixedNumber.FromRaw(FixedNumber.One.RawValue - e)
+            : FixedNumber.One / FixedNumber.Sqrt(dot);
+
+    /// <summary>Whether <paramref name="dot"/> lies within 2^16 raw of One; then 1 / Sqrt(dot) is One − <paramref name="e"/> raw.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool NearOne(FixedNumber dot, out long e)
     {
         const long nearOne = 1L << 16;
         long delta = dot.RawValue - FixedNumber.One.RawValue;
-        return (ulong)(delta + nearOne) <= 2 * nearOne
-            ? FixedNumber.FromRaw(FixedNumber.One.RawValue - (delta >> 1))
-            : FixedNumber.One / FixedNumber.Sqrt(dot);
+        e = delta >> 1;
+        return (ulong)(delta + nearOne) <= 2 * nearOne;
     }
+
+    /// <summary>Every component below 2^40 raw in magnitude, where <see cref="ScaleNearOne"/> cannot wrap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WithinScaleRange(FixedNumber x, FixedNumber y, FixedNumber z, FixedNumber w)
+    {
+        const long range = 1L << 40;
+        return ((ulong)(x.RawValue + range) | (ulong)(y.RawValue + range) | (ulong)(z.RawValue + range)
+            | (ulong)(w.RawValue + range)) < 2 * range;
+    }
+
+    /// <summary>
+    /// c times One − e raw, for |c| below 2^40 and |e| at most 2^15: the floored product of c and 2^32 − e over
+    /// 2^32 is c + floor(−c·e / 2^32), one 64-bit product that cannot wrap.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static FixedNumber ScaleNearOne(FixedNumber c, long e) =>
+        FixedNumber.FromRaw(c.RawValue + ((-(c.RawValue * e)) >> 32));
 
     public readonly SQuaternion Conjugate => new(-x, -y, -z, w);
 
