@@ -43,20 +43,46 @@ internal sealed class SweepBoxes
     public ulong Near(SRigidbody body, int from, int count)
     {
         const long one = 1L << 32;
-        Box(body, out long loX0, out long hiX0, out long loY0, out long hiY0);
-        Vector256<long> loX = Vector256.Create(loX0 - one);
-        Vector256<long> hiX = Vector256.Create(hiX0 + one);
-        Vector256<long> loY = Vector256.Create(loY0 - one);
-        Vector256<long> hiY = Vector256.Create(hiY0 + one);
+        Box(body, out long loX, out long hiX, out long loY, out long hiY);
+        ulong near = Vector256.IsHardwareAccelerated
+            ? Near256(from, count, loX - one, hiX + one, loY - one, hiY + one)
+            : Near128(from, count, loX - one, hiX + one, loY - one, hiY + one);
+        return count == Capacity ? near : near & ((1UL << count) - 1);
+    }
+
+    private ulong Near256(int from, int count, long loX, long hiX, long loY, long hiY)
+    {
+        Vector256<long> lx = Vector256.Create(loX), hx = Vector256.Create(hiX);
+        Vector256<long> ly = Vector256.Create(loY), hy = Vector256.Create(hiY);
         ulong near = 0;
         for (int k = from & ~3; k < count; k += 4)
         {
-            Vector256<long> apart = Vector256.GreaterThan(Load(ref _loX, k), hiX) | Vector256.LessThan(Load(ref _hiX, k), loX)
-                | Vector256.GreaterThan(Load(ref _loY, k), hiY) | Vector256.LessThan(Load(ref _hiY, k), loY);
+            Vector256<long> apart = Vector256.GreaterThan(Vector256.LoadUnsafe(ref _loX[k]), hx)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref _hiX[k]), lx)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _loY[k]), hy)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref _hiY[k]), ly);
             near |= (ulong)(~apart).ExtractMostSignificantBits() << k;
         }
 
-        return count == Capacity ? near : near & ((1UL << count) - 1);
+        return near;
+    }
+
+    // Where 256-bit vectors are not in hardware (64-bit Arm among others), pairs of lanes.
+    private ulong Near128(int from, int count, long loX, long hiX, long loY, long hiY)
+    {
+        Vector128<long> lx = Vector128.Create(loX), hx = Vector128.Create(hiX);
+        Vector128<long> ly = Vector128.Create(loY), hy = Vector128.Create(hiY);
+        ulong near = 0;
+        for (int k = from & ~1; k < count; k += 2)
+        {
+            Vector128<long> apart = Vector128.GreaterThan(Vector128.LoadUnsafe(ref _loX[k]), hx)
+                | Vector128.LessThan(Vector128.LoadUnsafe(ref _hiX[k]), lx)
+                | Vector128.GreaterThan(Vector128.LoadUnsafe(ref _loY[k]), hy)
+                | Vector128.LessThan(Vector128.LoadUnsafe(ref _hiY[k]), ly);
+            near |= (ulong)(~apart).ExtractMostSignificantBits() << k;
+        }
+
+        return near;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -79,10 +105,6 @@ internal sealed class SweepBoxes
         loY = Math.Min(fy, ty) - r;
         hiY = Math.Max(fy, ty) + r;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<long> Load(ref Row values, int start) =>
-        Vector256.LoadUnsafe(ref values[start]);
 
     [InlineArray(Capacity)]
     private struct Row
