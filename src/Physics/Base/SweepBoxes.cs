@@ -46,7 +46,7 @@ internal sealed class SweepBoxes
         Box(body, out long loX, out long hiX, out long loY, out long hiY);
         ulong near = Vector256.IsHardwareAccelerated
             ? Near256(from, count, loX - one, hiX + one, loY - one, hiY + one)
-            : Near128(from, count, loX - one, hiX + one, loY - one, hiY + one);
+            : NearEach(from, count, loX - one, hiX + one, loY - one, hiY + one);
         return count == Capacity ? near : near & ((1UL << count) - 1);
     }
 
@@ -67,19 +67,14 @@ internal sealed class SweepBoxes
         return near;
     }
 
-    // Where 256-bit vectors are not in hardware (64-bit Arm among others), pairs of lanes.
-    private ulong Near128(int from, int count, long loX, long hiX, long loY, long hiY)
+    // Where 256-bit vectors are not in hardware (64-bit Arm among others), one ball at a time.
+    private ulong NearEach(int from, int count, long loX, long hiX, long loY, long hiY)
     {
-        Vector128<long> lx = Vector128.Create(loX), hx = Vector128.Create(hiX);
-        Vector128<long> ly = Vector128.Create(loY), hy = Vector128.Create(hiY);
         ulong near = 0;
-        for (int k = from & ~1; k < count; k += 2)
+        for (int k = from; k < count; k++)
         {
-            Vector128<long> apart = Vector128.GreaterThan(Vector128.LoadUnsafe(ref _loX[k]), hx)
-                | Vector128.LessThan(Vector128.LoadUnsafe(ref _hiX[k]), lx)
-                | Vector128.GreaterThan(Vector128.LoadUnsafe(ref _loY[k]), hy)
-                | Vector128.LessThan(Vector128.LoadUnsafe(ref _hiY[k]), ly);
-            near |= (ulong)(~apart).ExtractMostSignificantBits() << k;
+            bool apart = _loX[k] > hiX || _hiX[k] < loX || _loY[k] > hiY || _hiY[k] < loY;
+            near |= apart ? 0 : 1UL << k;
         }
 
         return near;
