@@ -11,7 +11,7 @@ namespace Billiard.SimplePhysics.Tests;
 /// </summary>
 public class PairPassTests
 {
-    private const int MaskWidth = 64;
+    private const int MaskWidth = SweepBoxes.Capacity;
     private const int Steps = 300;
 
     private sealed class ContactLog(List<string> log, Dictionary<CollisionObject, string> names, Func<int> step)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Billiard.SimplePhysics.FixedPoint;
 
 namespace Billiard.SimplePhysics.Base;
@@ -85,4 +86,17 @@ public static class MathUtility
 
     public static bool ProjectionCollisionDetection(Point2D a, Point2D b, FixedNumber dis) =>
         FixedNumber.Abs(a.X - b.X) <= dis && FixedNumber.Abs(a.Y - b.Y) <= dis;
+
+    /// <summary>
+    /// Whether every raw lies in −<paramref name="range"/> to <paramref name="range"/> − 1, for a power-of-two
+    /// range: each raw offset by the range is below twice the range exactly when it has no bit at or above it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RawsWithin(long range, long a, long b, long c, long d) =>
+        ((ulong)(a + range) | (ulong)(b + range) | (ulong)(c + range) | (ulong)(d + range)) < 2 * (ulong)range;
+
+    /// <inheritdoc cref="RawsWithin(long, long, long, long, long)"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RawsWithin(long range, long a, long b) =>
+        ((ulong)(a + range) | (ulong)(b + range)) < 2 * (ulong)range;
 }

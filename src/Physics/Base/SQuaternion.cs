@@ -77,12 +77,8 @@ public struct SQuaternion : IEquatable<SQuaternion>
 
     /// <summary>Every component below 2^40 raw in magnitude, where <see cref="ScaleNearOne"/> cannot wrap.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool WithinScaleRange(FixedNumber x, FixedNumber y, FixedNumber z, FixedNumber w)
-    {
-        const long range = 1L << 40;
-        return ((ulong)(x.RawValue + range) | (ulong)(y.RawValue + range) | (ulong)(z.RawValue + range)
-            | (ulong)(w.RawValue + range)) < 2 * range;
-    }
+    private static bool WithinScaleRange(FixedNumber x, FixedNumber y, FixedNumber z, FixedNumber w) =>
+        MathUtility.RawsWithin(1L << 40, x.RawValue, y.RawValue, z.RawValue, w.RawValue);
 
     /// <summary>
     /// c times One − e raw, for |c| below 2^40 and |e| at most 2^15: the floored product of c and 2^32 − e over

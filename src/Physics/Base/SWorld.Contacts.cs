@@ -103,8 +103,7 @@ public partial class SWorld
         long reach = rsum.RawValue + FixedNumber.One.RawValue;
         long fx = from.X.RawValue, fy = from.Y.RawValue, tx = to.X.RawValue, ty = to.Y.RawValue;
         long px = target.X.RawValue, py = target.Y.RawValue;
-        if ((ulong)(fx + safe) >= 2 * safe || (ulong)(fy + safe) >= 2 * safe || (ulong)(tx + safe) >= 2 * safe
-            || (ulong)(ty + safe) >= 2 * safe || (ulong)(px + safe) >= 2 * safe || (ulong)(py + safe) >= 2 * safe
+        if (!MathUtility.RawsWithin(safe, fx, fy, tx, ty) || !MathUtility.RawsWithin(safe, px, py)
             || (ulong)rsum.RawValue >= safe)
         {
             return false;

@@ -127,7 +127,8 @@ public partial class SWorld
     private ulong RefreshPairMasks()
     {
         ulong settled = 0;
-        for (int i = 0; i < _bodys.Count; i++)
+        int count = Math.Min(_bodys.Count, MaskedBodies);
+        for (int i = 0; i < count; i++)
         {
             settled |= RecordForPairs(i, _bodys[i]);
         }

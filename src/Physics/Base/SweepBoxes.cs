@@ -86,9 +86,7 @@ internal sealed class SweepBoxes
         long fx = body.Position.X.RawValue, fy = body.Position.Y.RawValue;
         long tx = body.UpdatePosition.X.RawValue, ty = body.UpdatePosition.Y.RawValue;
         long r = body.Radius.RawValue;
-        // Each term is below its bound exactly when it has no bit at or above the bound's, a power of two.
-        if ((((ulong)(fx + Safe) | (ulong)(fy + Safe) | (ulong)(tx + Safe) | (ulong)(ty + Safe)) >= 2 * Safe)
-            | ((ulong)r >= SafeRadius))
+        if (!MathUtility.RawsWithin(Safe, fx, fy, tx, ty) | ((ulong)r >= SafeRadius))
         {
             loX = loY = -Everywhere;
             hiX = hiY = Everywhere;
